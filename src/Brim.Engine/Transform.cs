@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Brim.Engine;
+
+/// <summary>Position, rotation and scale of an object, and its place in the hierarchy.</summary>
+public class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public Transform? Parent { get; private set; }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null) t = t.Parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => _children.Count;
+
+    internal List<Transform> ChildList => _children;
+
+    public Transform GetChild(int index) => _children[index];
+
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneObject.Scene.RootIndex(SceneObject);
+
+    /// <summary>Moves this transform within its parent's children (draw order for UI).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a descendant by a path of child names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.SceneObject.Name == part) { next = child; break; }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, ancestor)) return true;
+        return false;
+    }
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = value; }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>Maps this transform's local space to world space (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        set
+        {
+            if (Parent is null) { _localPosition = value; return; }
+            Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var toParent);
+            _localPosition = Vector3.Transform(value, toParent);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => _localRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+
+    /// <summary>
+    /// Moves this transform under another (or to the scene root with null). With <paramref name="worldPositionStays"/>
+    /// the world position is kept; otherwise the local values are kept.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, Parent)) return;
+        if (parent is not null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot put '{Name}' under its own descendant '{parent.Name}'.");
+        if (IsDestroyed) return;
+
+        var world = worldPositionStays ? Position : default;
+        var owner = SceneObject;
+        if (Parent is null) owner.Scene.RemoveRoot(owner);
+        else Parent._children.Remove(this);
+
+        Parent = parent;
+        if (parent is null)
+        {
+            var scene = EngineRuntime.Current.Scenes.ActiveScene;
+            owner.Scene = scene;
+            scene.AddRoot(owner);
+        }
+        else
+        {
+            parent._children.Add(this);
+            owner.SurvivesSceneLoads = false;
+            SetSceneRecursive(parent.SceneObject.Scene);
+        }
+        if (worldPositionStays) Position = world;
+        EngineRuntime.Current.Lifecycle.RefreshHierarchy(owner);
+    }
+
+    private void SetSceneRecursive(Scene scene)
+    {
+        SceneObject.Scene = scene;
+        foreach (var c in _children) c.SetSceneRecursive(scene);
+    }
+
+    internal void DetachFromParentForDestruction()
+    {
+        if (Parent is not null) Parent._children.Remove(this);
+        else SceneObject.Scene.RemoveRoot(SceneObject);
+        Parent = null;
+    }
+
+    internal void AttachChildForClone(Transform child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+    }
+
+    internal void AdoptHierarchyOf(Transform old)
+    {
+        Parent = old.Parent;
+        if (Parent is not null) Parent._children[Parent._children.IndexOf(old)] = this;
+        foreach (var c in old._children) { c.Parent = this; _children.Add(c); }
+        old._children.Clear();
+        _localPosition = old._localPosition;
+        _localRotation = old._localRotation;
+        _localScale = old._localScale;
+    }
+
+    internal override void CopyStateFrom(Component source)
+    {
+        base.CopyStateFrom(source);
+        if (source is not Transform t) return;
+        _localPosition = t._localPosition;
+        _localRotation = t._localRotation;
+        _localScale = t._localScale;
+    }
+}
