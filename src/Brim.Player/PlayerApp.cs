@@ -1,0 +1,77 @@
+using System.CommandLine;
+using Brim.Engine;
+using Brim.Host.Core;
+
+namespace Brim.Player;
+
+/// <summary>The desktop player: reads settings and the command line, starts the engine, opens the first scene, runs.</summary>
+public static class PlayerApp
+{
+    public static int Run(string[] args, string programFolder, TextWriter output, TextWriter error, CancellationToken cancellation = default)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window; nothing is drawn." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var fixedDelta = new Option<double?>("--fixed-delta") { Description = "Run on a deterministic clock: every frame lasts this many seconds." };
+        var data = new Option<string?>("--data") { Description = "The writable data folder." };
+        var platform = new Option<string?>("--platform") { Description = "The platform to report: Android, iOS or Editor." };
+        var root = new RootCommand("Runs the game.") { headless, frames, fixedDelta, data, platform };
+
+        root.SetAction(result => Run(new PlayerOptions
+        {
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            FixedDelta = result.GetValue(fixedDelta),
+            DataFolder = result.GetValue(data),
+            Platform = result.GetValue(platform),
+        }, programFolder, output, error, cancellation));
+        return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    public static int Run(PlayerOptions options, string programFolder, TextWriter output, TextWriter error, CancellationToken cancellation = default)
+    {
+        if (options.Frames is < 0) return Fail(error, "--frames must be 0 or more.");
+        if (options.FixedDelta is <= 0) return Fail(error, "--fixed-delta must be a positive number of seconds.");
+        if (!options.Headless)
+        {
+            if (!DisplayProbe.HasDisplay())
+                return Fail(error, "There is no display to open a window on (DISPLAY is not set). Run with --headless, or under a display server such as Xvfb.");
+            return Fail(error, "This build has no window backend yet. Run with --headless.");
+        }
+
+        EngineSettings engineSettings;
+        try
+        {
+            var settings = PlayerSettings.Load(programFolder);
+            engineSettings = settings.ToEngineSettings(programFolder, options);
+            HostSettings.Current = settings.ToHostSettings();
+        }
+        catch (PlayerSettingsException e)
+        {
+            return Fail(error, e.Message);
+        }
+
+        using var sink = new ConsoleLogSink(output);
+        using var runtime = EngineRuntime.Start(engineSettings);
+        EngineLog.Info($"Player started: platform {engineSettings.Platform}, data folder {engineSettings.DataFolder}");
+        BuiltInScenes.Register(runtime.Scenes);
+        runtime.Scenes.LoadScene(BuiltInScenes.Launch);
+        var ran = runtime.Run(options.Frames, cancellation);
+        EngineLog.Info($"Player stopped after {ran} frames");
+        return 0;
+    }
+
+    private static int Fail(TextWriter error, string message)
+    {
+        error.WriteLine($"Brim.Player: {message}");
+        return 2;
+    }
+}
+
+/// <summary>Whether a window could be opened: the windowing library kills the process when there is no display.</summary>
+public static class DisplayProbe
+{
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}

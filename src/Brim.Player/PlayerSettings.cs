@@ -1,0 +1,82 @@
+using Brim.Engine;
+using Brim.Host.Core;
+using Newtonsoft.Json;
+
+namespace Brim.Player;
+
+/// <summary>
+/// The player's settings: the settings.json beside the program, overridden by the command line.
+/// Relative folders in the file are taken from the program's folder.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string FileName = "settings.json";
+    public const string ProductFolderName = "Ashgrove";
+
+    [JsonProperty("platform")] public string Platform { get; set; } = "Android";
+    [JsonProperty("dataFolder")] public string? DataFolder { get; set; }
+    [JsonProperty("packagedAssetsFolder")] public string PackagedAssetsFolder { get; set; } = "PackagedAssets";
+    [JsonProperty("screenWidth")] public int ScreenWidth { get; set; } = 720;
+    [JsonProperty("screenHeight")] public int ScreenHeight { get; set; } = 1280;
+    [JsonProperty("host")] public HostSection Host { get; set; } = new();
+
+    public sealed class HostSection
+    {
+        [JsonProperty("devCustomKey")] public string? DevCustomKey { get; set; }
+    }
+
+    /// <summary>Reads the settings file; a missing file gives the defaults, a malformed one an error naming it.</summary>
+    public static PlayerSettings Load(string programFolder)
+    {
+        var path = Path.Combine(programFolder, FileName);
+        if (!File.Exists(path)) return new PlayerSettings();
+        try
+        {
+            return JsonConvert.DeserializeObject<PlayerSettings>(File.ReadAllText(path)) ?? new PlayerSettings();
+        }
+        catch (JsonException e)
+        {
+            throw new PlayerSettingsException($"{path} is not a valid settings file: {e.Message}");
+        }
+    }
+
+    public static RuntimePlatform ParsePlatform(string name) => name.ToUpperInvariant() switch
+    {
+        "ANDROID" => RuntimePlatform.Android,
+        "IOS" => RuntimePlatform.iOS,
+        "EDITOR" => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsEditor : RuntimePlatform.OSXEditor,
+        _ => throw new PlayerSettingsException($"Unknown platform '{name}': use Android, iOS or Editor."),
+    };
+
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductFolderName);
+
+    public EngineSettings ToEngineSettings(string programFolder, PlayerOptions options) => new()
+    {
+        Platform = ParsePlatform(options.Platform ?? Platform),
+        DataFolder = options.DataFolder ?? (DataFolder is null ? DefaultDataFolder() : Path.Combine(programFolder, DataFolder)),
+        PackagedAssetsFolder = Path.Combine(programFolder, PackagedAssetsFolder),
+        ApplicationFolder = programFolder,
+        ScreenWidth = ScreenWidth,
+        ScreenHeight = ScreenHeight,
+        FixedFrameDelta = options.FixedDelta,
+    };
+
+    public HostSettings ToHostSettings()
+    {
+        var defaults = new HostSettings();
+        return defaults with { DevCustomKey = Host.DevCustomKey ?? defaults.DevCustomKey };
+    }
+}
+
+public sealed class PlayerSettingsException(string message) : Exception(message);
+
+/// <summary>What the command line asked for.</summary>
+public sealed record PlayerOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? FixedDelta { get; init; }
+    public string? DataFolder { get; init; }
+    public string? Platform { get; init; }
+}

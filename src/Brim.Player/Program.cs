@@ -1,0 +1,9 @@
+using Brim.Player;
+
+using var cancellation = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    cancellation.Cancel();
+};
+return PlayerApp.Run(args, AppContext.BaseDirectory, Console.Out, Console.Error, cancellation.Token);

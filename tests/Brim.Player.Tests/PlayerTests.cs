@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Brim.Engine;
+using Brim.Host.Core;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Brim.Player.Tests;
+
+public sealed class PlayerTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "brim-player-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+
+    public PlayerTests()
+    {
+        Directory.CreateDirectory(ProgramFolder);
+    }
+
+    private string ProgramFolder => Path.Combine(_root, "program");
+    private string DataFolder => Path.Combine(_root, "data");
+
+    private void WriteSettings(string json) => File.WriteAllText(Path.Combine(ProgramFolder, PlayerSettings.FileName), json);
+
+    private int Run(params string[] args) => PlayerApp.Run(args, ProgramFolder, _out, _err);
+
+    [Fact]
+    public void Headless_run_opens_the_first_scene_runs_the_frames_and_exits_cleanly()
+    {
+        var code = Run("--headless", "--frames", "4", "--fixed-delta", "0.02", "--data", DataFolder);
+
+        Assert.Equal(0, code);
+        var lines = _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal($"Log Player started: platform Android, data folder {DataFolder}", lines[0]);
+        Assert.Equal("Log Player stopped after 4 frames", lines[^1]);
+        Assert.False(EngineRuntime.IsRunning);
+        Assert.True(Directory.Exists(DataFolder));
+    }
+
+    [Fact]
+    public void The_command_line_wins_over_the_settings_file()
+    {
+        WriteSettings("""{"platform":"iOS","dataFolder":"from-file","host":{"devCustomKey":"key-from-settings"}}""");
+
+        Assert.Equal(0, Run("--headless", "--frames", "1"));
+        Assert.Contains("platform iOS", _out.ToString());
+        Assert.Contains(Path.Combine(ProgramFolder, "from-file"), _out.ToString());
+        Assert.Equal("key-from-settings", HostSettings.Current.DevCustomKey);
+
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--platform", "Editor", "--data", DataFolder));
+        Assert.Contains($"data folder {DataFolder}", _out.ToString());
+        Assert.Contains(OperatingSystem.IsWindows() ? "WindowsEditor" : "OSXEditor", _out.ToString());
+    }
+
+    [Theory]
+    [InlineData("""{"platform":"Symbian"}""", "Unknown platform 'Symbian'")]
+    [InlineData("""{"platform":""", "is not a valid settings file")]
+    public void Bad_settings_are_refused_with_a_clear_message(string settings, string expected)
+    {
+        WriteSettings(settings);
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--data", DataFolder));
+        Assert.Contains(expected, _err.ToString());
+        Assert.False(EngineRuntime.IsRunning);
+    }
+
+    [Theory]
+    [InlineData("--frames", "-1")]
+    [InlineData("--fixed-delta", "0")]
+    public void Bad_numbers_are_refused(string option, string value)
+    {
+        Assert.Equal(2, Run("--headless", option, value, "--data", DataFolder));
+        Assert.StartsWith("Brim.Player: ", _err.ToString());
+    }
+
+    [Fact]
+    public void Without_a_display_it_refuses_to_open_a_window()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Assert.Equal(2, Run("--frames", "1", "--data", DataFolder));
+            Assert.Contains("no display", _err.ToString());
+            Assert.False(EngineRuntime.IsRunning);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Fact]
+    public async Task The_built_program_runs_headless_as_its_own_process()
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Brim.Player.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { program, "--headless", "--frames", "3", "--data", DataFolder }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await process.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(0, process.ExitCode);
+        Assert.Equal("", await stderr);
+        Assert.Contains("Log Player stopped after 3 frames", await stdout);
+    }
+
+    public void Dispose()
+    {
+        HostSettings.Current = new HostSettings();
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+    }
+}
