@@ -20,6 +20,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly SynchronizationContext? _previousContext;
     private readonly MainThreadContext _context;
     private readonly Lazy<string> _deviceIdentifier;
+    private readonly Action _runFixedUpdates;
     private bool _disposed;
 
     private EngineRuntime(EngineSettings settings)
@@ -33,6 +34,8 @@ public sealed class EngineRuntime : IDisposable
         MainThreadId = Environment.CurrentManagedThreadId;
         Clock = new EngineClock(settings.FixedFrameDelta);
         Lifecycle = new Lifecycle();
+        // Converting the method group inside RunFrame would allocate a new delegate every frame.
+        _runFixedUpdates = Lifecycle.RunFixedUpdates;
         Destruction = new Destruction(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -98,7 +101,7 @@ public sealed class EngineRuntime : IDisposable
         Clock.BeginFrame();
         Scenes.ProcessPendingLoads();
         Lifecycle.RunStarts();
-        Clock.RunFixedSteps(Lifecycle.RunFixedUpdates);
+        Clock.RunFixedSteps(_runFixedUpdates);
         _context.Drain();
         Lifecycle.RunUpdates();
         Routines.ResumeAll();
