@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Brim.Engine;
 
@@ -31,22 +32,32 @@ public static class EngineLog
     /// <summary>Messages of every thread, raised on the thread that logged.</summary>
     public static event LogCallback? MessageLoggedThreaded;
 
+    // The log methods and CaptureStack stay real frames: the stack trace skips exactly those two, and inlining
+    // either would make it skip the caller instead.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Info(object? message) => Write(Text(message), CaptureStack(), LogType.Log);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Warning(object? message) => Write(Text(message), CaptureStack(), LogType.Warning);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Error(object? message) => Write(Text(message), CaptureStack(), LogType.Error);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Assert(bool condition, object? message = null)
     {
         if (!condition) Write(message is null ? "Assertion failed" : Text(message), CaptureStack(), LogType.Assert);
     }
 
-    /// <summary>Logs an error: its type and message as the text, and its stack trace (with inner errors).</summary>
+    /// <summary>
+    /// Logs an error: its type and message as the text, and its stack trace (with inner errors). An error that was
+    /// never thrown has no trace of its own, so it gets the trace of the log call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Exception(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        var stack = exception.StackTrace ?? "";
+        var stack = exception.StackTrace ?? CaptureStack();
         if (exception.InnerException is not null) stack += Environment.NewLine + " ---> " + exception.InnerException;
         Write($"{exception.GetType().FullName}: {exception.Message}", stack, LogType.Exception);
     }
@@ -54,6 +65,7 @@ public static class EngineLog
     private static string Text(object? message) => message?.ToString() ?? "Null";
 
     // Skips the frames of the log call itself.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static string CaptureStack() => new StackTrace(2, false).ToString();
 
     private static void Write(string message, string stackTrace, LogType type)

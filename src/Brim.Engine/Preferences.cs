@@ -88,6 +88,20 @@ internal sealed class PreferenceStore
             json = JsonSerializer.Serialize(_values);
             _dirty = false;
         }
+        try
+        {
+            WriteAtomically(json);
+        }
+        catch
+        {
+            // Keep the changes pending so the next save tries again.
+            lock (_gate) _dirty = true;
+            throw;
+        }
+    }
+
+    private void WriteAtomically(string json)
+    {
         var folder = Path.GetDirectoryName(_path)!;
         Directory.CreateDirectory(folder);
         var temp = Path.Combine(folder, $".{FileName}.{Environment.ProcessId}.tmp");
@@ -113,8 +127,11 @@ internal sealed class PreferenceStore
         catch (JsonException e)
         {
             // Keep the unreadable file for inspection rather than overwriting what may still be recovered.
-            var aside = _path + ".unreadable-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            File.Move(_path, aside, overwrite: true);
+            var stamped = _path + ".unreadable-" + DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            // Another unreadable file within the same second must not replace the copy kept before it.
+            var aside = stamped;
+            for (var n = 2; File.Exists(aside); n++) aside = $"{stamped}-{n}";
+            File.Move(_path, aside, overwrite: false);
             EngineLog.Warning($"Preferences file was unreadable and was moved to {aside}: {e.Message}");
         }
     }

@@ -20,11 +20,21 @@ public sealed class Routine
     internal int YieldFrame { get; set; }
     internal double ResumeAt { get; set; }
 
+    /// <summary>
+    /// While this routine waits on an enumerator it yielded, the routine stepping that enumerator. Its steps are
+    /// this routine's own, so stopping this one stops it too.
+    /// </summary>
+    internal Routine? Nested { get; set; }
+
+    /// <summary>The routine that yielded the enumerator this one steps; an error here ends it as well.</summary>
+    internal Routine? Parent { get; set; }
+
     internal void Stop()
     {
         if (!IsRunning) return;
         IsRunning = false;
         Owner.routines?.Remove(this);
+        Nested?.Stop();
     }
 }
 

@@ -38,7 +38,15 @@ internal sealed class RoutineScheduler
         for (var i = 0; i < _active.Count; i++)
         {
             var r = _active[i];
-            if (r.IsRunning && r.YieldFrame < frame && IsReady(r)) Advance(r, rethrow: false);
+            if (!r.IsRunning) continue;
+            // Destruction stops an owner's routines before its disable and destroy callbacks, and those may start
+            // new ones while the object still counts as alive: such routines end here, before a step on a dead owner.
+            if (!EngineObject.IsAlive(r.Owner) || !r.Owner.SceneObject.ActiveInHierarchy)
+            {
+                r.Stop();
+                continue;
+            }
+            if (r.YieldFrame < frame && IsReady(r)) Advance(r, rethrow: false);
         }
         _active.RemoveAll(static r => !r.IsRunning);
     }
@@ -63,6 +71,7 @@ internal sealed class RoutineScheduler
             }
             var yielded = r.Steps.Current;
             r.YieldFrame = _runtime.Clock.FrameCount;
+            r.Nested = null;
             switch (yielded)
             {
                 case WaitSeconds w:
@@ -70,7 +79,9 @@ internal sealed class RoutineScheduler
                     r.Wait = w;
                     break;
                 case IEnumerator nested:
-                    r.Wait = Start(r.Owner, nested);
+                    var inner = Start(r.Owner, nested);
+                    inner.Parent = r;
+                    r.Wait = r.Nested = inner;
                     break;
                 default:
                     r.Wait = yielded;
@@ -82,6 +93,8 @@ internal sealed class RoutineScheduler
             r.Stop();
             if (rethrow) throw;
             EngineLog.Exception(e);
+            // A failing nested enumerator is a failing step of every routine waiting on it.
+            for (var waiting = r.Parent; waiting is not null; waiting = waiting.Parent) waiting.Stop();
         }
     }
 }

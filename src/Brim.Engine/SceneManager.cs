@@ -58,13 +58,15 @@ public sealed class SceneManager
             if (root.SurvivesSceneLoads) continue;
             _runtime.Destruction.DestroyNow(root);
         }
-        var survivors = old.RootObjects.ToArray();
         ActiveScene = new Scene(name);
-        foreach (var kept in survivors)
+        // What is left: objects kept across loads, and any that destruction callbacks created meanwhile, which
+        // belong to the scene being opened.
+        foreach (var left in old.RootObjects.ToArray())
         {
-            old.RemoveRoot(kept);
-            _survivors.AddRoot(kept);
-            SetScene(kept.Transform, _survivors);
+            old.RemoveRoot(left);
+            var scene = left.SurvivesSceneLoads ? _survivors : ActiveScene;
+            scene.AddRoot(left);
+            SetScene(left.Transform, scene);
         }
 
         using (_runtime.Lifecycle.DeferCreation())
