@@ -10,4 +10,13 @@ public sealed record HostSettings
 
     /// <summary>The development configuration's key for the scripts' own use.</summary>
     public string DevCustomKey { get; init; } = "brim-dev-key-2026";
+
+    /// <summary>The byte that scrambled bundle files are XORed with.</summary>
+    public byte BundleScrambleKey { get; init; } = 0x5A;
+
+    /// <summary>The string cipher's AES-128 key: Base64 text of exactly 16 bytes.</summary>
+    public string CipherKey { get; init; } = "POaR9PdLaMvsAf8qO5ZM4g==";
+
+    /// <summary>The string cipher's CBC initialisation vector: Base64 text of exactly 16 bytes.</summary>
+    public string CipherIV { get; init; } = "+n7VcfWSOt/cjAU88k1xKQ==";
 }
