@@ -1,4 +1,5 @@
 using Brim.Engine;
+using Brim.Host.Core;
 
 namespace Brim.Player;
 
@@ -10,6 +11,14 @@ public static class BuiltInScenes
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(Launch, () => _ = new SceneObject("Boot"));
+        scenes.Register(Launch, BuildLaunch);
+    }
+
+    private static void BuildLaunch()
+    {
+        // The log file starts with the first scene, so everything from boot on is in it.
+        new SceneObject("Log").AddComponent<BrimLog>();
+        new SceneObject("Debugger").AddComponent<BrimDebugger>();
+        _ = new SceneObject("Boot");
     }
 }

@@ -43,7 +43,7 @@ public static class PlayerApp
         {
             var settings = PlayerSettings.Load(programFolder);
             engineSettings = settings.ToEngineSettings(programFolder, options);
-            HostSettings.Current = settings.ToHostSettings();
+            HostSettings.Current = settings.Host;
         }
         catch (PlayerSettingsException e)
         {

@@ -18,12 +18,8 @@ public sealed class PlayerSettings
     [JsonProperty("packagedAssetsFolder")] public string PackagedAssetsFolder { get; set; } = "PackagedAssets";
     [JsonProperty("screenWidth")] public int ScreenWidth { get; set; } = 720;
     [JsonProperty("screenHeight")] public int ScreenHeight { get; set; } = 1280;
-    [JsonProperty("host")] public HostSection Host { get; set; } = new();
-
-    public sealed class HostSection
-    {
-        [JsonProperty("devCustomKey")] public string? DevCustomKey { get; set; }
-    }
+    /// <summary>The host's settings; keys missing from the file keep the host's defaults.</summary>
+    [JsonProperty("host")] public HostSettings Host { get; set; } = new();
 
     /// <summary>Reads the settings file; a missing file gives the defaults, a malformed one an error naming it.</summary>
     public static PlayerSettings Load(string programFolder)
@@ -62,11 +58,6 @@ public sealed class PlayerSettings
         FixedFrameDelta = options.FixedDelta,
     };
 
-    public HostSettings ToHostSettings()
-    {
-        var defaults = new HostSettings();
-        return defaults with { DevCustomKey = Host.DevCustomKey ?? defaults.DevCustomKey };
-    }
 }
 
 public sealed class PlayerSettingsException(string message) : Exception(message);

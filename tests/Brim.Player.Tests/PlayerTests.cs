@@ -34,7 +34,8 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal($"Log Player started: platform Android, data folder {DataFolder}", lines[0]);
         Assert.Equal("Log Player stopped after 4 frames", lines[^1]);
         Assert.False(EngineRuntime.IsRunning);
-        Assert.True(Directory.Exists(DataFolder));
+        var logFile = Assert.Single(Directory.GetFiles(Path.Combine(DataFolder, "Logs")));
+        Assert.Contains("Player stopped after 4 frames", File.ReadAllText(logFile));
     }
 
     [Fact]
