@@ -1,9 +1,12 @@
 namespace Brim.Engine.Tests;
 
 /// <summary>A running engine with the documents' test component kinds listed and a dictionary of assets.</summary>
-public abstract class DocumentTest : EngineTest
+public abstract class DocumentTest : EngineTest, IDisposable
 {
     protected const string TemplatePath = "Tests/Template.json";
+
+    // Tests swap the process-wide default resolver; each gets the standing one back.
+    private readonly IAssetResolver? _resolverBefore = DocumentAssets.Resolver;
 
     protected DocumentTest()
     {
@@ -25,4 +28,12 @@ public abstract class DocumentTest : EngineTest
 
     protected static SceneObject Child(SceneObject o, string path) =>
         o.Transform.Find(path)?.SceneObject ?? throw new InvalidOperationException($"'{o.Name}' has no '{path}'.");
+
+    // Re-implemented so the default resolver a test swapped is put back before the engine goes.
+    void IDisposable.Dispose()
+    {
+        DocumentAssets.Resolver = _resolverBefore;
+        Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -117,17 +117,20 @@ public sealed class TemplateDocumentTests : DocumentTest
         var template = ObjectTemplate.FromJson(TemplatePath, """
             {"format": 1, "roots": [{"name": "Holder", "components": [{"type": "Linker", "fields": {"Text": {"$asset": "Texts/Greeting.txt"}}}]}]}
             """);
-        DocumentAssets.Resolver = Assets;
+        var standing = DocumentAssets.Resolver;
         try
         {
+            DocumentAssets.Resolver = Assets;
             Assert.Same(greeting, template.Instantiate().GetComponent<Linker>()!.Text);
+
+            DocumentAssets.Resolver = null;
+            Assert.Null(template.Instantiate().GetComponent<Linker>()!.Text);
+            Assert.Equal(["Tests/Template.json: Holder/Linker.Text: no asset resolver is set to find 'Texts/Greeting.txt'; the reference is left unset"], Problems);
         }
         finally
         {
-            DocumentAssets.Resolver = null;
+            DocumentAssets.Resolver = standing;
         }
-        Assert.Null(template.Instantiate().GetComponent<Linker>()!.Text);
-        Assert.Equal(["Tests/Template.json: Holder/Linker.Text: no asset resolver is set to find 'Texts/Greeting.txt'; the reference is left unset"], Problems);
     }
 
     private const string Watched = """

@@ -1,0 +1,46 @@
+using System.Buffers.Binary;
+
+namespace Brim.Engine;
+
+/// <summary>
+/// A PNG image. The engine keeps the encoded file as it was stored: only the renderer decodes it, when it first
+/// uploads it, so a headless run never pays for decoding. The size comes from the file's header.
+/// </summary>
+public sealed class Texture : EngineObject
+{
+    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    // The signature, then the header chunk: length, type, width, height, five one-byte fields, checksum.
+    private const int HeaderEnd = 8 + 4 + 4 + 13 + 4;
+
+    private Texture(string name, byte[] bytes, int width, int height)
+    {
+        Name = name;
+        Bytes = bytes;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>The PNG file.</summary>
+    public byte[] Bytes { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>A texture of a PNG file; anything that does not start like one raises <see cref="InvalidDataException"/>.</summary>
+    public static Texture FromPng(string name, byte[] png)
+    {
+        ArgumentNullException.ThrowIfNull(png);
+        ReadOnlySpan<byte> data = png;
+        if (data.Length < HeaderEnd || !data.StartsWith(Signature))
+            throw new InvalidDataException("not a PNG image: the PNG signature is missing.");
+        if (BinaryPrimitives.ReadUInt32BigEndian(data[8..]) != 13 || !data.Slice(12, 4).SequenceEqual("IHDR"u8))
+            throw new InvalidDataException("not a PNG image: its first chunk is not the image header.");
+        var width = BinaryPrimitives.ReadUInt32BigEndian(data[16..]);
+        var height = BinaryPrimitives.ReadUInt32BigEndian(data[20..]);
+        if (width is 0 or > int.MaxValue || height is 0 or > int.MaxValue)
+            throw new InvalidDataException($"not a usable PNG image: its header gives the size {width}x{height}.");
+        return new Texture(name, png, (int)width, (int)height);
+    }
+}
