@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Brim.Engine;
 using Brim.Host.Core;
+using Brim.SaveFiles;
 
 namespace Brim.Player;
 
@@ -44,6 +45,7 @@ public static class PlayerApp
             var settings = PlayerSettings.Load(programFolder);
             engineSettings = settings.ToEngineSettings(programFolder, options);
             HostSettings.Current = settings.Host;
+            if (settings.SaveDefaultPassword is { } password) SaveFileSettings.DefaultPassword = password;
         }
         catch (PlayerSettingsException e)
         {

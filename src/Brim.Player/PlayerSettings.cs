@@ -18,6 +18,9 @@ public sealed class PlayerSettings
     [JsonProperty("packagedAssetsFolder")] public string PackagedAssetsFolder { get; set; } = "PackagedAssets";
     [JsonProperty("screenWidth")] public int ScreenWidth { get; set; } = 720;
     [JsonProperty("screenHeight")] public int ScreenHeight { get; set; } = 1280;
+    /// <summary>The save-file store's password for files written without settings of their own; unset keeps its default.</summary>
+    [JsonProperty("saveDefaultPassword")] public string? SaveDefaultPassword { get; set; }
+
     /// <summary>The host's settings; keys missing from the file keep the host's defaults.</summary>
     [JsonProperty("host")] public HostSettings Host { get; set; } = new();
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Brim.Engine;
 using Brim.Host.Core;
+using Brim.SaveFiles;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -51,6 +52,22 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "1", "--platform", "Editor", "--data", DataFolder));
         Assert.Contains($"data folder {DataFolder}", _out.ToString());
         Assert.Contains(OperatingSystem.IsWindows() ? "WindowsEditor" : "OSXEditor", _out.ToString());
+    }
+
+    [Fact]
+    public void The_save_store_default_password_is_a_setting()
+    {
+        var standing = SaveFileSettings.DefaultPassword;
+        try
+        {
+            WriteSettings("""{"saveDefaultPassword":"from-the-settings-file"}""");
+            Assert.Equal(0, Run("--headless", "--frames", "1", "--data", DataFolder));
+            Assert.Equal("from-the-settings-file", SaveFileSettings.DefaultPassword);
+        }
+        finally
+        {
+            SaveFileSettings.DefaultPassword = standing;
+        }
     }
 
     [Theory]
