@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brim.Engine.Rendering;
 
 namespace Brim.Engine;
 
@@ -68,6 +69,12 @@ public sealed class EngineRuntime : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Where canvases and cameras contribute the frame's drawing.</summary>
+    public RenderPipeline Rendering { get; } = new();
+
+    /// <summary>The window backend, or null to run headless.</summary>
+    public IFrameBackend? Backend { get; set; }
+
     /// <summary>Components that currently receive a per-frame update.</summary>
     public int UpdatingComponentCount => Lifecycle.UpdateCount;
 
@@ -99,6 +106,7 @@ public sealed class EngineRuntime : IDisposable
         AssertMainThread();
         ObjectDisposedException.ThrowIf(_disposed, this);
         Clock.BeginFrame();
+        Backend?.BeginFrame(this);
         Scenes.ProcessPendingLoads();
         Lifecycle.RunStarts();
         Clock.RunFixedSteps(_runFixedUpdates);
@@ -107,6 +115,11 @@ public sealed class EngineRuntime : IDisposable
         Routines.ResumeAll();
         Lifecycle.RunLateUpdates();
         Destruction.ProcessEndOfFrame();
+        if (Backend is { } backend)
+        {
+            backend.Present(Rendering.Build());
+            if (backend.CloseRequested) RequestQuit();
+        }
     }
 
     /// <summary>
