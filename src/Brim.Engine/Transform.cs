@@ -36,6 +36,7 @@ public class Transform : Component
         if (Parent is null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        OnHierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -64,35 +65,78 @@ public class Transform : Component
         return false;
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    /// <summary>The position relative to the parent. A rect transform derives it from its anchors and anchored position.</summary>
+    public virtual Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            OnLocalValuesChanged();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            OnLocalValuesChanged();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            OnLocalValuesChanged();
+        }
+    }
+
+    /// <summary>The position a document stores for this transform: the local position, for a rect transform its anchored position.</summary>
+    internal virtual Vector3 DocumentPosition
+    {
+        get => LocalPosition;
+        set => LocalPosition = value;
+    }
+
+    /// <summary>After the local position, rotation or scale was set.</summary>
+    internal virtual void OnLocalValuesChanged() { }
+
+    /// <summary>Before this transform leaves its parent (or the scene root).</summary>
+    internal virtual void OnHierarchyChanging() { }
+
+    /// <summary>After this transform got a new parent or a new place among its siblings.</summary>
+    internal virtual void OnHierarchyChanged() { }
 
     /// <summary>Maps this transform's local space to world space (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
             return Parent is null ? local : local * Parent.LocalToWorldMatrix;
         }
     }
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorldMatrix);
         set
         {
-            if (Parent is null) { _localPosition = value; return; }
+            if (Parent is null) { LocalPosition = value; return; }
             Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var toParent);
-            _localPosition = Vector3.Transform(value, toParent);
+            LocalPosition = Vector3.Transform(value, toParent);
         }
     }
 
     public Quaternion Rotation
     {
         get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
     public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
@@ -110,6 +154,7 @@ public class Transform : Component
 
         var world = worldPositionStays ? Position : default;
         var owner = SceneObject;
+        OnHierarchyChanging();
         if (Parent is null) owner.Scene.RemoveRoot(owner);
         else Parent._children.Remove(this);
 
@@ -126,6 +171,7 @@ public class Transform : Component
             owner.SurvivesSceneLoads = false;
             SetSceneRecursive(parent.SceneObject.Scene);
         }
+        OnHierarchyChanged();
         if (worldPositionStays) Position = world;
         EngineRuntime.Current.Lifecycle.RefreshHierarchy(owner);
     }

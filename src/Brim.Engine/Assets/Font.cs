@@ -16,8 +16,16 @@ public sealed class Font : EngineObject
         Bytes = bytes;
     }
 
+    private FontMetrics? _metrics;
+
     /// <summary>The TTF file.</summary>
     public byte[] Bytes { get; }
+
+    /// <summary>
+    /// The font's own metrics, which text layout measures with; read from the file on first use. A file without the
+    /// tables they need raises <see cref="InvalidDataException"/> here.
+    /// </summary>
+    public FontMetrics Metrics => _metrics ??= FontMetrics.Read(Bytes);
 
     /// <summary>A font of a TTF file; anything else raises <see cref="InvalidDataException"/>.</summary>
     public static Font FromTtf(string name, byte[] ttf)

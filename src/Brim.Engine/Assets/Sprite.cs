@@ -15,7 +15,10 @@ public sealed class Sprite : EngineObject
     /// The point the sprite is placed and rotated by, relative to <paramref name="rect"/>: (0, 0) is its top-left
     /// corner, (1, 1) its bottom-right. It may lie outside the rectangle.
     /// </param>
-    public Sprite(string name, Texture texture, PixelRect rect, Vector2 pivot)
+    /// <param name="border">
+    /// The nine-slice borders in pixels, as left, bottom, right, top: the edges a sliced image keeps unstretched.
+    /// </param>
+    public Sprite(string name, Texture texture, PixelRect rect, Vector2 pivot, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (!rect.FitsWithin(texture.Width, texture.Height))
@@ -26,6 +29,9 @@ public sealed class Sprite : EngineObject
         Texture = texture;
         Rect = rect;
         Pivot = pivot;
+        if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || !float.IsFinite(border.X + border.Y + border.Z + border.W))
+            throw new ArgumentOutOfRangeException(nameof(border), border, "The borders must be finite and not negative.");
+        Border = border;
     }
 
     public Texture Texture { get; }
@@ -33,4 +39,7 @@ public sealed class Sprite : EngineObject
     public PixelRect Rect { get; }
 
     public Vector2 Pivot { get; }
+
+    /// <summary>The nine-slice borders in pixels: left (X), bottom (Y), right (Z) and top (W). Zero when the sprite has none.</summary>
+    public Vector4 Border { get; }
 }

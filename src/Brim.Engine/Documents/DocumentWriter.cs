@@ -137,7 +137,7 @@ public static class DocumentWriter
             json.WriteStartObject(DocumentKeys.Transform);
             Id(t);
             if (!plain) json.WriteString(DocumentKeys.Type, ComponentTypes.NameOf(kind));
-            Tuple(DocumentKeys.Position, t.LocalPosition, Vector3.Zero);
+            Tuple(DocumentKeys.Position, t.DocumentPosition, Vector3.Zero);
             Tuple(DocumentKeys.Rotation, t.LocalRotation, Quaternion.Identity);
             Tuple(DocumentKeys.Scale, t.LocalScale, Vector3.One);
             if (hasFields)

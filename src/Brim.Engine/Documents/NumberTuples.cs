@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Brim.Engine;
 
 /// <summary>
-/// Value kinds written as a fixed-length array of numbers: vectors, rotations (x, y, z, w) and colours (r, g, b, a).
+/// Value kinds written as a fixed-length array of numbers: vectors, rotations (x, y, z, w), rectangles (x, y, width,
+/// height) and colours (r, g, b, a).
 /// A new engine value kind of that sort (a rectangle, say) is added to this table and from then on reads and
 /// writes wherever documents hold values, the transform entries included.
 /// </summary>
@@ -18,6 +19,7 @@ internal static class NumberTuples
         [typeof(Vector3)] = Of(3, (n, _) => new Vector3(n[0], n[1], n[2]), v => [v.X, v.Y, v.Z]),
         [typeof(Vector4)] = Of(4, (n, _) => new Vector4(n[0], n[1], n[2], n[3]), v => [v.X, v.Y, v.Z, v.W]),
         [typeof(Quaternion)] = Of(4, (n, _) => new Quaternion(n[0], n[1], n[2], n[3]), q => [q.X, q.Y, q.Z, q.W]),
+        [typeof(Rect)] = Of(4, (n, _) => new Rect(n[0], n[1], n[2], n[3]), r => [r.X, r.Y, r.Width, r.Height]),
         [typeof(Color)] = Of(4, (n, _) => new Color(n[0], n[1], n[2], n[3]), c => [c.R, c.G, c.B, c.A]),
         [typeof(Color32)] = Of(4, (n, path) => new Color32(Channel(n[0], path), Channel(n[1], path), Channel(n[2], path), Channel(n[3], path)),
             c => [c.R, c.G, c.B, c.A]),

@@ -37,7 +37,7 @@ internal sealed class TreeBuilder
         if (!node.Active) created.SetActive(false);
         var transform = created.Transform;
         if (parent is not null) transform.SetParent(parent, worldPositionStays: false);
-        transform.LocalPosition = node.Transform.Position;
+        transform.DocumentPosition = node.Transform.Position;
         transform.LocalRotation = node.Transform.Rotation;
         transform.LocalScale = node.Transform.Scale;
         Remember(node.Id, created);

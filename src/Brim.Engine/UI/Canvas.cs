@@ -1,0 +1,220 @@
+using System.Numerics;
+using Brim.Engine.Rendering;
+
+namespace Brim.Engine;
+
+/// <summary>
+/// The root of a tree of UI elements, drawn over the screen (screen-space overlay): the canvas sizes its rect
+/// transform to the screen (divided by its scale factor, which a <see cref="CanvasScaler"/> on the same object
+/// sets), and draws its tree in tree order, parents behind their children and earlier siblings behind later ones.
+/// Canvases draw over the world, lower <see cref="SortingOrder"/> first.
+/// </summary>
+/// <remarks>
+/// The drawing is kept between frames and built again only after something in the tree changed (a rect transform,
+/// a graphic, a group, a mask, an object's active state, the sibling order or the screen size); each graphic keeps
+/// its own geometry and lays it out again only when it changed itself. A frame where nothing changed copies the
+/// kept commands and allocates nothing. A canvas under another canvas is drawn as part of that canvas's tree.
+/// </remarks>
+public sealed class Canvas : UIBehaviour, IDrawContributor
+{
+
+    private static readonly List<Canvas> EnabledCanvases = new();
+    private static int _willRenderFrame = -1;
+
+    [SerializeField] private int sortingOrder;
+
+    private readonly List<DrawCommand> _commands = new();
+    private readonly List<Graphic> _graphics = new();
+    private readonly List<ScreenRect> _clips = new();
+    private bool _dirty = true;
+    private int _appliedWidth, _appliedHeight;
+    private float _appliedScale;
+    private bool _registered;
+
+    /// <summary>
+    /// Raised once per frame before the first canvas builds its drawing, and by <see cref="ForceUpdateCanvases"/>:
+    /// where layouts settle the sizes of their children before graphics are built.
+    /// </summary>
+    public static event Action? WillRenderCanvases;
+
+    /// <summary>Canvases draw from lower to higher sorting order.</summary>
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            if (_registered) EngineRuntime.Current.Rendering.OrderChanged();
+        }
+    }
+
+    /// <summary>The scale from canvas units to screen pixels.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            SyncWithScreen();
+            return _appliedScale > 0 ? _appliedScale : 1f;
+        }
+    }
+
+    /// <summary>True when no enabled canvas is above this one.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                if (t is RectTransform { CanvasHere: { } above } && above.IsActiveAndEnabled) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>The topmost enabled canvas this one is drawn with (itself when it is a root canvas).</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            {
+                if (t is RectTransform { CanvasHere: { } above } && above.IsActiveAndEnabled) root = above;
+            }
+            return root;
+        }
+    }
+
+    /// <summary>
+    /// The sorting order (within the 16-bit range) moved to 0 and above, where canvases draw: over every camera's
+    /// world drawing, which orders below 0.
+    /// </summary>
+    public int DrawOrder => Math.Clamp(sortingOrder, short.MinValue, short.MaxValue) - short.MinValue;
+
+    /// <summary>The graphics of the tree in draw order (back to front), as of the latest build; built now when stale.</summary>
+    public IReadOnlyList<Graphic> GraphicsInDrawOrder
+    {
+        get
+        {
+            EnsureBuilt();
+            return _graphics;
+        }
+    }
+
+    /// <summary>Times the tree's drawing was built: for tests of the caching.</summary>
+    internal int BuildCount { get; private set; }
+
+    internal IReadOnlyList<DrawCommand> Commands
+    {
+        get
+        {
+            EnsureBuilt();
+            return _commands;
+        }
+    }
+
+    /// <summary>Settles layouts and builds every canvas whose tree changed, now.</summary>
+    public static void ForceUpdateCanvases()
+    {
+        WillRenderCanvases?.Invoke();
+        for (var i = 0; i < EnabledCanvases.Count; i++)
+        {
+            if (EnabledCanvases[i].IsRootCanvas) EnabledCanvases[i].EnsureBuilt();
+        }
+    }
+
+    /// <summary>Marks the tree's drawing as stale; the next build walks the tree again.</summary>
+    public void SetDirty() => _dirty = true;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        RectTransform.CanvasHere = this;
+    }
+
+    protected internal override void OnEnable()
+    {
+        RectTransform.CanvasHere = this;
+        EnabledCanvases.Add(this);
+        EngineRuntime.Current.Rendering.Register(this);
+        _registered = true;
+        _appliedScale = 0;
+        SyncWithScreen();
+        MarkTreeDirty();
+    }
+
+    protected internal override void OnDisable()
+    {
+        EnabledCanvases.Remove(this);
+        EngineRuntime.Current.Rendering.Unregister(this);
+        _registered = false;
+        MarkTreeDirty();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Transform is RectTransform rect && ReferenceEquals(rect.CanvasHere, this)) rect.CanvasHere = null;
+    }
+
+    public void Contribute(DrawList list)
+    {
+        if (!IsRootCanvas) return;
+        var frame = Time.FrameCount;
+        if (_willRenderFrame != frame)
+        {
+            _willRenderFrame = frame;
+            WillRenderCanvases?.Invoke();
+        }
+        EnsureBuilt();
+        for (var i = 0; i < _commands.Count; i++) list.Add(_commands[i]);
+    }
+
+    /// <summary>
+    /// A root canvas follows the screen: it sizes its rect transform to the screen divided by the scale factor and
+    /// centres it. Called before anything reads the canvas's rectangle, so the change shows at once.
+    /// </summary>
+    internal void SyncWithScreen()
+    {
+        if (!IsActiveAndEnabled || !IsRootCanvas) return;
+        int width = Screen.Width, height = Screen.Height;
+        var scaler = GetComponent<CanvasScaler>();
+        var scale = scaler is not null && scaler.IsActiveAndEnabled ? scaler.ComputeScaleFactor(width, height) : 1f;
+        if (!(scale > 0) || !float.IsFinite(scale)) scale = 1f;
+        if (width == _appliedWidth && height == _appliedHeight && scale == _appliedScale) return;
+        _appliedWidth = width;
+        _appliedHeight = height;
+        _appliedScale = scale;
+
+        var rect = RectTransform;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(width / scale, height / scale);
+        rect.LocalRotation = Quaternion.Identity;
+        rect.LocalScale = new Vector3(scale, scale, scale);
+        rect.Position = new Vector3(width * 0.5f, height * 0.5f, 0f);
+        _dirty = true;
+    }
+
+    private void MarkTreeDirty()
+    {
+        _dirty = true;
+        if (Transform is RectTransform rect) rect.MarkCanvasesDirty();
+    }
+
+    private void EnsureBuilt()
+    {
+        SyncWithScreen();
+        if (!_dirty) return;
+        _dirty = false;
+        BuildCount++;
+        _commands.Clear();
+        foreach (var g in _graphics) g.Depth = -1;
+        _graphics.Clear();
+        _clips.Clear();
+        var builder = new CanvasBuilder(_commands, _graphics, _clips, Screen.Height);
+        var rect = RectTransform;
+        builder.Visit(rect, rect.LocalToWorldMatrix, rect.Rect, 1f);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Brim.Engine.Rendering;
+
+namespace Brim.Engine;
+
+/// <summary>
+/// One walk over a canvas tree that turns it into draw commands: rect transforms are laid out from the top down,
+/// groups multiply their alpha in, masks push and pop clips, and each graphic adds its (kept) geometry moved to
+/// the screen. UI space (y up) becomes the draw list's screen space (y down) here.
+/// </summary>
+internal readonly struct CanvasBuilder(List<DrawCommand> commands, List<Graphic> graphics, List<ScreenRect> clips, float screenHeight)
+{
+    public void Visit(Transform t, in Matrix4x4 world, Rect rect, float alpha)
+    {
+        Graphic? graphic = null;
+        Mask? mask = null;
+        var clipRect = false;
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { IsActiveAndEnabled: true } group:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    break;
+                case Graphic { IsActiveAndEnabled: true } g:
+                    graphic ??= g;
+                    break;
+                case RectMask2D { IsActiveAndEnabled: true }:
+                    clipRect = true;
+                    break;
+                case Mask { IsActiveAndEnabled: true } m:
+                    mask = m;
+                    break;
+            }
+        }
+
+        // A mask clips to its graphic's rectangle; without a graphic it has nothing to clip with.
+        var clip = clipRect || (mask is not null && graphic is not null);
+        if (graphic is not null)
+        {
+            graphic.Depth = graphics.Count;
+            graphics.Add(graphic);
+            if (alpha > 0f && (mask is null || mask.ShowMaskGraphic))
+            {
+                // A graphic that is not maskable draws outside the clips in force: they are lifted around it.
+                var lift = graphic is MaskableGraphic { Maskable: false } && clips.Count > 0;
+                if (lift) for (var i = 0; i < clips.Count; i++) commands.Add(new DrawCommand { Kind = DrawCommandKind.PopClip });
+                graphic.Emit(this, world, rect, alpha);
+                if (lift) foreach (var c in clips) commands.Add(PushClip(c));
+            }
+        }
+        if (clip)
+        {
+            var bounds = BoundsOf(world, rect);
+            clips.Add(bounds);
+            commands.Add(PushClip(bounds));
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.SceneObject.ActiveSelf) continue;
+            Rect childRect;
+            Vector3 local;
+            if (child is RectTransform r)
+            {
+                childRect = r.ComputeRect(rect.Size);
+                local = r.ComputeLocalPosition(rect);
+            }
+            else
+            {
+                childRect = Rect.Zero;
+                local = child.LocalPosition;
+            }
+            var childWorld = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation)
+                * Matrix4x4.CreateTranslation(local) * world;
+            Visit(child, childWorld, childRect, alpha);
+        }
+
+        if (clip)
+        {
+            clips.RemoveAt(clips.Count - 1);
+            commands.Add(new DrawCommand { Kind = DrawCommandKind.PopClip });
+        }
+    }
+
+    private static DrawCommand PushClip(ScreenRect clip) => new() { Kind = DrawCommandKind.PushClip, Quad = Quad.FromRect(clip) };
+
+    /// <summary>A point of UI world space on the screen (y down).</summary>
+    public Vector2 ToScreen(Vector3 world) => new(world.X, screenHeight - world.Y);
+
+    /// <summary>A local rectangle moved to the screen: its top-left corner (in UI space) first.</summary>
+    public Quad QuadOf(in Matrix4x4 world, Rect local) => new(
+        ToScreen(Vector3.Transform(new Vector3(local.XMin, local.YMax, 0f), world)),
+        ToScreen(Vector3.Transform(new Vector3(local.XMax, local.YMax, 0f), world)),
+        ToScreen(Vector3.Transform(new Vector3(local.XMax, local.YMin, 0f), world)),
+        ToScreen(Vector3.Transform(new Vector3(local.XMin, local.YMin, 0f), world)));
+
+    /// <summary>The screen bounds of a local rectangle.</summary>
+    public ScreenRect BoundsOf(in Matrix4x4 world, Rect local)
+    {
+        var q = QuadOf(world, local);
+        var minX = MathF.Min(MathF.Min(q.TopLeft.X, q.TopRight.X), MathF.Min(q.BottomRight.X, q.BottomLeft.X));
+        var maxX = MathF.Max(MathF.Max(q.TopLeft.X, q.TopRight.X), MathF.Max(q.BottomRight.X, q.BottomLeft.X));
+        var minY = MathF.Min(MathF.Min(q.TopLeft.Y, q.TopRight.Y), MathF.Min(q.BottomRight.Y, q.BottomLeft.Y));
+        var maxY = MathF.Max(MathF.Max(q.TopLeft.Y, q.TopRight.Y), MathF.Max(q.BottomRight.Y, q.BottomLeft.Y));
+        return new ScreenRect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    public void Sprite(Quad quad, Texture? texture, ScreenRect uv, Color color) =>
+        commands.Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Quad = quad, Texture = texture, Uv = uv, Color = color });
+
+    public void Glyphs(Font font, float size, ReadOnlyMemory<GlyphPlacement> glyphs) =>
+        commands.Add(new DrawCommand { Kind = DrawCommandKind.Glyphs, Font = font, FontSize = size, Glyphs = glyphs });
+}
