@@ -47,14 +47,14 @@ internal readonly struct CanvasBuilder(List<DrawCommand> commands, List<Graphic>
                 var lift = graphic is MaskableGraphic { Maskable: false } && clips.Count > 0;
                 if (lift) for (var i = 0; i < clips.Count; i++) commands.Add(new DrawCommand { Kind = DrawCommandKind.PopClip });
                 graphic.Emit(this, world, rect, alpha);
-                if (lift) foreach (var c in clips) commands.Add(PushClip(c));
+                if (lift) foreach (var c in clips) commands.Add(PushClipCommand(c));
             }
         }
         if (clip)
         {
             var bounds = BoundsOf(world, rect);
             clips.Add(bounds);
-            commands.Add(PushClip(bounds));
+            commands.Add(PushClipCommand(bounds));
         }
 
         for (var i = 0; i < t.ChildCount; i++)
@@ -85,7 +85,7 @@ internal readonly struct CanvasBuilder(List<DrawCommand> commands, List<Graphic>
         }
     }
 
-    private static DrawCommand PushClip(ScreenRect clip) => new() { Kind = DrawCommandKind.PushClip, Quad = Quad.FromRect(clip) };
+    private static DrawCommand PushClipCommand(ScreenRect clip) => new() { Kind = DrawCommandKind.PushClip, Quad = Quad.FromRect(clip) };
 
     /// <summary>A point of UI world space on the screen (y down).</summary>
     public Vector2 ToScreen(Vector3 world) => new(world.X, screenHeight - world.Y);
@@ -110,6 +110,11 @@ internal readonly struct CanvasBuilder(List<DrawCommand> commands, List<Graphic>
 
     public void Sprite(Quad quad, Texture? texture, ScreenRect uv, Color color) =>
         commands.Add(new DrawCommand { Kind = DrawCommandKind.Sprite, Quad = quad, Texture = texture, Uv = uv, Color = color });
+
+    /// <summary>Clips what follows (within the masks in force) until the matching <see cref="PopClip"/>.</summary>
+    public void PushClip(ScreenRect clip) => commands.Add(PushClipCommand(clip));
+
+    public void PopClip() => commands.Add(new DrawCommand { Kind = DrawCommandKind.PopClip });
 
     public void Glyphs(Font font, float size, ReadOnlyMemory<GlyphPlacement> glyphs) =>
         commands.Add(new DrawCommand { Kind = DrawCommandKind.Glyphs, Font = font, FontSize = size, Glyphs = glyphs });

@@ -10,7 +10,7 @@ public enum ImageType
     Simple,
     /// <summary>Nine-slice: the sprite's borders keep their size, the edges stretch along one axis, the centre along both.</summary>
     Sliced,
-    /// <summary>Kept for documents made elsewhere; drawn as <see cref="Simple"/>.</summary>
+    /// <summary>The sprite repeated at its pixel size from the rectangle's bottom-left corner, the last row and column cut off.</summary>
     Tiled,
     /// <summary>A part of the sprite, from <see cref="Image.FillOrigin"/> by <see cref="Image.FillAmount"/>.</summary>
     Filled,
@@ -46,8 +46,10 @@ public sealed class Image : MaskableGraphic
     [SerializeField] private float fillAmount = 1f;
     [SerializeField] private int fillOrigin;
 
-    private readonly (Rect Local, ScreenRect Uv)[] _quads = new (Rect, ScreenRect)[9];
-    private int _quadCount;
+    /// <summary>A tiled image beyond this many tiles is stretched instead, as a simple one.</summary>
+    public const int MaxTiles = 4096;
+
+    private readonly List<(Rect Local, ScreenRect Uv)> _quads = new(9);
 
     public Sprite? Sprite
     {
@@ -106,12 +108,15 @@ public sealed class Image : MaskableGraphic
 
     private protected override void BuildGeometry(Rect rect)
     {
-        _quadCount = 0;
+        _quads.Clear();
         var uv = SpriteUv();
         switch (type)
         {
             case ImageType.Sliced when HasBorder:
                 BuildSliced(rect, uv);
+                break;
+            case ImageType.Tiled when sprite is not null && TileCount(rect) <= MaxTiles:
+                BuildTiled(rect, uv);
                 break;
             case ImageType.Filled:
                 BuildFilled(AspectRect(rect), uv);
@@ -126,11 +131,7 @@ public sealed class Image : MaskableGraphic
     {
         var tint = Tint(alpha);
         var texture = sprite?.Texture;
-        for (var i = 0; i < _quadCount; i++)
-        {
-            var (local, uv) = _quads[i];
-            builder.Sprite(builder.QuadOf(world, local), texture, uv, tint);
-        }
+        foreach (var (local, uv) in _quads) builder.Sprite(builder.QuadOf(world, local), texture, uv, tint);
     }
 
     /// <summary>The sprite's part of its texture, normalised, from the image's top-left corner.</summary>
@@ -192,6 +193,29 @@ public sealed class Image : MaskableGraphic
         }
     }
 
+    private long TileCount(Rect rect)
+    {
+        var r = sprite!.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0) return 0;
+        return (long)MathF.Ceiling(rect.Width / r.Width) * (long)MathF.Ceiling(rect.Height / r.Height);
+    }
+
+    private void BuildTiled(Rect rect, ScreenRect uv)
+    {
+        float tileW = sprite!.Rect.Width, tileH = sprite.Rect.Height;
+        for (var y = rect.YMin; y < rect.YMax; y += tileH)
+        {
+            var h = MathF.Min(tileH, rect.YMax - y);
+            for (var x = rect.XMin; x < rect.XMax; x += tileW)
+            {
+                var w = MathF.Min(tileW, rect.XMax - x);
+                // A cut tile shows the sprite's left and bottom part; texture rows run downwards from the top.
+                var uvH = uv.Height * (h / tileH);
+                Add(new Rect(x, y, w, h), new ScreenRect(uv.X, uv.Bottom - uvH, uv.Width * (w / tileW), uvH));
+            }
+        }
+    }
+
     private void BuildFilled(Rect rect, ScreenRect uv)
     {
         var amount = FillAmount;
@@ -214,5 +238,5 @@ public sealed class Image : MaskableGraphic
             Add(rect with { Height = height }, uv with { Y = uv.Bottom - uvHeight, Height = uvHeight });
     }
 
-    private void Add(Rect local, ScreenRect uv) => _quads[_quadCount++] = (local, uv);
+    private void Add(Rect local, ScreenRect uv) => _quads.Add((local, uv));
 }

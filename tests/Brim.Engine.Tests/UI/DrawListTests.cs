@@ -202,6 +202,25 @@ public sealed class DrawListTests : UiTest
     }
 
     [Fact]
+    public void A_tiled_image_repeats_the_sprite_and_cuts_the_last_tiles()
+    {
+        var canvas = MakeCanvas();
+        var image = Child(canvas, "Floor", new Vector2(100, 30)).SceneObject.AddComponent<Image>();
+        image.Sprite = new Sprite("Art/tile", Png("Art/tile.png", 40, 20), new PixelRect(0, 0, 40, 20), new Vector2(0.5f, 0.5f));
+        image.Type = ImageType.Tiled;
+
+        var tiles = Draw().Commands;
+        Assert.Equal(6, tiles.Count);
+        // The first tile sits at the bottom-left corner (350, 315 on the screen); the last one is cut to 20 x 10.
+        Assert.Equal(new Vector2(350, 315), tiles[0].Quad.BottomLeft);
+        Assert.Equal(new Vector2(390, 295), tiles[0].Quad.TopRight);
+        AssertUv(new ScreenRect(0, 0, 1, 1), tiles[0].Uv);
+        Assert.Equal(new Vector2(430, 295), tiles[5].Quad.BottomLeft);
+        Assert.Equal(new Vector2(450, 285), tiles[5].Quad.TopRight);
+        AssertUv(new ScreenRect(0, 0.5f, 0.5f, 0.5f), tiles[5].Uv);
+    }
+
+    [Fact]
     public void The_fill_amount_is_kept_within_zero_and_one()
     {
         var image = new SceneObject("Bar", typeof(RectTransform)).AddComponent<Image>();
@@ -333,7 +352,7 @@ public sealed class DrawListTests : UiTest
     }
 
     [Fact]
-    public void A_text_gradient_shades_the_glyphs_along_its_direction()
+    public void A_horizontal_text_gradient_colours_each_glyph_by_its_middle()
     {
         var canvas = MakeCanvas();
         var text = Child(canvas, "Title", new Vector2(200, 40)).SceneObject.AddComponent<Text>();
@@ -344,13 +363,38 @@ public sealed class DrawListTests : UiTest
         gradient.Color2 = Color.Blue;
         gradient.Angle = 0;
 
+        // The block is 18 wide; the glyphs' middles lie at 3, 9 and 15.
         var colours = Draw().Commands.Single().Glyphs.ToArray().Select(g => g.Color).ToArray();
-        Assert.Equal(Color.Red, colours[0]);
-        Assert.Equal(new Color(0.5f, 0, 0.5f), colours[1]);
-        Assert.Equal(Color.Blue, colours[2]);
+        AssertColour(new Color(5 / 6f, 0, 1 / 6f), colours[0]);
+        AssertColour(new Color(0.5f, 0, 0.5f), colours[1]);
+        AssertColour(new Color(1 / 6f, 0, 5 / 6f), colours[2]);
 
         gradient.Enabled = false;
         Assert.All(Draw().Commands.Single().Glyphs.ToArray(), g => Assert.Equal(Color.White, g.Color));
+    }
+
+    [Fact]
+    public void A_vertical_text_gradient_draws_the_text_in_clipped_bands_from_top_to_bottom()
+    {
+        var canvas = MakeCanvas();
+        var text = Child(canvas, "Title", new Vector2(200, 40)).SceneObject.AddComponent<Text>();
+        text.FontSize = 12;
+        text.Value = "ab";
+        var gradient = text.SceneObject.AddComponent<TextGradient>();
+        gradient.Color1 = Color.Red;
+        gradient.Color2 = Color.Blue;
+
+        var commands = Draw().Commands;
+
+        // A line 12 high makes 4 bands of 3 pixels: clip, glyphs, end of clip for each.
+        Assert.Equal(12, commands.Count);
+        Assert.Equal([DrawCommandKind.PushClip, DrawCommandKind.Glyphs, DrawCommandKind.PopClip], commands.Take(3).Select(c => c.Kind));
+        var bandColours = commands.Where(c => c.Kind == DrawCommandKind.Glyphs).Select(c => c.Glyphs.Span[0].Color).ToArray();
+        AssertColour(new Color(7 / 8f, 0, 1 / 8f), bandColours[0]);
+        AssertColour(new Color(1 / 8f, 0, 7 / 8f), bandColours[3]);
+        // The inner bands' clips tile the line: the second band spans 3 pixels below the first.
+        var second = commands[3].Quad;
+        Assert.Equal(3f, second.BottomRight.Y - second.TopLeft.Y, 3);
     }
 
     [Fact]
@@ -368,6 +412,12 @@ public sealed class DrawListTests : UiTest
         Assert.Empty(Draw().Commands);
         Assert.Equal(layouts, text.LayoutCount);
     }
+
+    private static void AssertColour(Color expected, Color actual) =>
+        Assert.True(
+            MathF.Abs(expected.R - actual.R) < 1e-4f && MathF.Abs(expected.G - actual.G) < 1e-4f
+            && MathF.Abs(expected.B - actual.B) < 1e-4f && MathF.Abs(expected.A - actual.A) < 1e-4f,
+            $"expected {expected}, got {actual}");
 
     private static void AssertUv(ScreenRect expected, ScreenRect actual)
     {

@@ -96,17 +96,21 @@ public sealed class UiDocumentTests : UiTest
 
         var list = Draw();
 
-        // The frame: 9 slices of its sprite, then the clip, the title's glyphs, the photo and the clip's end.
-        Assert.Equal(13, list.Commands.Count);
+        // The frame: 9 slices of its sprite, then its clip; the title, with its vertical gradient, in 8 clipped
+        // bands of 3 commands; the photo and the end of the frame's clip.
+        Assert.Equal(9 + 1 + 8 * 3 + 1 + 1, list.Commands.Count);
         // 200 x 100 canvas units at scale 2, 10 units above the centre: 400 x 200 pixels around (400, 280).
         Assert.Equal(new Vector2(200, 380), list.Commands[0].Quad.BottomLeft);
         Assert.Equal(new Vector2(200, 364), list.Commands[0].Quad.TopLeft);
         Assert.Equal(DrawCommandKind.PushClip, list.Commands[9].Kind);
         Assert.Equal(new Vector2(200, 180), list.Commands[9].Quad.TopLeft);
         Assert.Equal(new Vector2(600, 380), list.Commands[9].Quad.BottomRight);
-        Assert.Equal(24f, list.Commands[10].FontSize);
-        Assert.All(list.Commands[10].Glyphs.ToArray(), g => Assert.Equal(0.5f, g.Color.A));
-        Assert.Equal(DrawCommandKind.PopClip, list.Commands[12].Kind);
+        var runs = list.Commands.Where(c => c.Kind == DrawCommandKind.Glyphs).ToArray();
+        Assert.Equal(8, runs.Length);
+        Assert.All(runs, r => Assert.Equal(24f, r.FontSize));
+        Assert.All(runs.SelectMany(r => r.Glyphs.ToArray()), g => Assert.Equal(0.5f, g.Color.A));
+        Assert.Equal(DrawCommandKind.Sprite, list.Commands[^2].Kind);
+        Assert.Equal(DrawCommandKind.PopClip, list.Commands[^1].Kind);
     }
 
     [Fact]

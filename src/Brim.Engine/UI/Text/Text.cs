@@ -52,7 +52,14 @@ public sealed class Text : MaskableGraphic
             {
                 _defaultFontLooked = true;
                 var path = Path.Combine(Application.ApplicationPath, DefaultFontPath);
-                if (File.Exists(path)) _defaultFont = Font.FromTtf(DefaultFontPath, File.ReadAllBytes(path));
+                try
+                {
+                    if (File.Exists(path)) _defaultFont = Font.FromTtf(DefaultFontPath, File.ReadAllBytes(path));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+                {
+                    EngineLog.Error($"The default font '{path}' cannot be read: {e.Message}");
+                }
             }
             return _defaultFont;
         }
@@ -273,53 +280,106 @@ public sealed class Text : MaskableGraphic
         else _layout.Clear();
     }
 
+    /// <summary>Most bands a vertical gradient is drawn in (see <see cref="Draw"/>).</summary>
+    internal const int MaxGradientBands = 8;
+
+    /// <remarks>
+    /// A glyph has one colour in the draw list. With a gradient whose direction has a vertical part, the text is
+    /// drawn once per horizontal band of its block (each clipped to its band and coloured for the band's middle), so
+    /// a single line still shades from top to bottom; a purely horizontal gradient colours each glyph by its middle.
+    /// </remarks>
     private protected override void Draw(in CanvasBuilder builder, in Matrix4x4 world, float alpha)
     {
         var f = _layoutFont;
         var glyphs = _layout.Glyphs;
         if (f is null || glyphs.Length == 0) return;
-        if (_placed.Length < glyphs.Length) _placed = new GlyphPlacement[Math.Max(glyphs.Length, _placed.Length * 2)];
+        // The run's size follows the vertical scale of the transform (the canvas's scale factor included).
+        var scale = new Vector3(world.M21, world.M22, world.M23).Length();
+        var metrics = f.Metrics;
+        var cellHeight = (metrics.Ascender - metrics.Descender) * metrics.Scale(fontSize);
 
         var gradient = GetComponent<TextGradient>();
-        var shaded = gradient is not null && gradient.IsActiveAndEnabled;
-        var metrics = f.Metrics;
-        var cellMiddle = (metrics.Ascender - metrics.Descender) * metrics.Scale(fontSize) * 0.5f;
-        Vector2 direction = default;
-        float from = 0f, span = 0f;
-        if (shaded)
+        if (gradient is null || !gradient.IsActiveAndEnabled)
         {
-            direction = gradient!.Direction;
-            float min = float.PositiveInfinity, max = float.NegativeInfinity;
-            foreach (var g in glyphs)
-            {
-                var along = Vector2.Dot(new Vector2(g.X + g.Advance * 0.5f, g.Top - cellMiddle), direction);
-                min = MathF.Min(min, along);
-                max = MathF.Max(max, along);
-            }
-            from = min;
-            span = max - min;
+            EnsurePlacements(1, glyphs.Length);
+            Run(builder, world, f, fontSize * scale, glyphs, alpha, null, default, float.NaN);
+            return;
         }
 
+        // The block of the glyph boxes, and the gradient's span over its corners.
+        float left = float.PositiveInfinity, right = float.NegativeInfinity, top = float.NegativeInfinity, bottom = float.PositiveInfinity;
+        foreach (var g in glyphs)
+        {
+            left = MathF.Min(left, g.X);
+            right = MathF.Max(right, g.X + g.Advance);
+            top = MathF.Max(top, g.Top);
+            bottom = MathF.Min(bottom, g.Top - cellHeight);
+        }
+        var direction = gradient.Direction;
+        if (MathF.Abs(direction.X) < 1e-4f) direction.X = 0f;
+        if (MathF.Abs(direction.Y) < 1e-4f) direction.Y = 0f;
+        var along = new Vector4(
+            Vector2.Dot(new Vector2(left, bottom), direction), Vector2.Dot(new Vector2(left, top), direction),
+            Vector2.Dot(new Vector2(right, bottom), direction), Vector2.Dot(new Vector2(right, top), direction));
+        var from = MathF.Min(MathF.Min(along.X, along.Y), MathF.Min(along.Z, along.W));
+        var span = MathF.Max(MathF.Max(along.X, along.Y), MathF.Max(along.Z, along.W)) - from;
+        var shading = new Shading(gradient, direction, from, span);
+
+        var bands = direction.Y == 0f ? 1 : Math.Clamp((int)MathF.Ceiling((top - bottom) * scale / 3f), 1, MaxGradientBands);
+        EnsurePlacements(bands, glyphs.Length);
+        if (bands == 1)
+        {
+            Run(builder, world, f, fontSize * scale, glyphs, alpha, shading, default, float.NaN);
+            return;
+        }
+        var bandHeight = (top - bottom) / bands;
+        for (var b = 0; b < bands; b++)
+        {
+            var bandTop = top - b * bandHeight;
+            // The outer bands reach past the block, so no part of a glyph that overhangs its box is lost.
+            var clipTop = b == 0 ? bandTop + cellHeight : bandTop;
+            var clipBottom = b == bands - 1 ? bandTop - bandHeight - cellHeight : bandTop - bandHeight;
+            builder.PushClip(builder.BoundsOf(world, Rect.MinMax(left - cellHeight, clipBottom, right + cellHeight, clipTop)));
+            Run(builder, world, f, fontSize * scale, glyphs, alpha, shading, b, bandTop - bandHeight * 0.5f);
+            builder.PopClip();
+        }
+    }
+
+    private readonly record struct Shading(TextGradient Gradient, Vector2 Direction, float From, float Span)
+    {
+        public Color At(Vector2 point) => Gradient.Evaluate(Span > 0f ? (Vector2.Dot(point, Direction) - From) / Span : 0f);
+    }
+
+    /// <summary>Room for a run of every glyph in each of <paramref name="runs"/> runs: the buffer grows, it is never made anew for a frame.</summary>
+    private void EnsurePlacements(int runs, int glyphs)
+    {
+        var needed = runs * glyphs;
+        if (_placed.Length < needed) _placed = new GlyphPlacement[Math.Max(needed, _placed.Length * 2)];
+    }
+
+    /// <summary>Adds one run of the revealed glyphs, into its own part of the placement buffer (<paramref name="slot"/>).</summary>
+    private void Run(in CanvasBuilder builder, in Matrix4x4 world, Font f, float size, ReadOnlySpan<LaidGlyph> glyphs, float alpha,
+        Shading? shading, int slot, float shadeAtY)
+    {
+        var start = slot * glyphs.Length;
         var count = 0;
         var own = Color;
+        var cellMiddle = f.Metrics.PixelHeight(fontSize) * 0.5f;
         foreach (var g in glyphs)
         {
             if (_maxVisible >= 0 && g.CharacterIndex >= _maxVisible) continue;
             var c = g.HasColor ? g.Color : own;
-            if (shaded)
+            if (shading is { } shade)
             {
-                var along = Vector2.Dot(new Vector2(g.X + g.Advance * 0.5f, g.Top - cellMiddle), direction);
-                var shade = gradient!.Evaluate(span > 0f ? (along - from) / span : 0f);
-                c = new Color(c.R * shade.R, c.G * shade.G, c.B * shade.B, c.A * shade.A);
+                var y = float.IsNaN(shadeAtY) ? g.Top - cellMiddle : shadeAtY;
+                var tint = shade.At(new Vector2(g.X + g.Advance * 0.5f, y));
+                c = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
             }
             c = c with { A = c.A * alpha };
             if (c.A <= 0f) continue;
             var position = builder.ToScreen(Vector3.Transform(new Vector3(g.X, g.Top, 0f), world));
-            _placed[count++] = new GlyphPlacement(g.CodePoint, position, c);
+            _placed[start + count++] = new GlyphPlacement(g.CodePoint, position, c);
         }
-        if (count == 0) return;
-        // The run's size follows the vertical scale of the transform (the canvas's scale factor included).
-        var scale = new Vector3(world.M21, world.M22, world.M23).Length();
-        builder.Glyphs(f, fontSize * scale, _placed.AsMemory(0, count));
+        if (count > 0) builder.Glyphs(f, size, _placed.AsMemory(start, count));
     }
 }
