@@ -5,7 +5,8 @@ namespace Brim.Engine;
 
 /// <summary>
 /// A UI text label, laid out from its font's own metrics (see <see cref="TextLayout"/>) and drawn as one run of
-/// glyphs. With rich text on, colour tags colour parts of it (see <see cref="RichText"/>).
+/// glyphs (in bands under a vertical <see cref="TextGradient"/>). With rich text on, colour tags colour parts of it
+/// (see <see cref="RichText"/>).
 /// </summary>
 /// <remarks>
 /// The font size is the em size in pixels. Each glyph is placed by its pen position at its line's ascender line.
@@ -70,6 +71,7 @@ public sealed class Text : MaskableGraphic
         }
     }
 
+    /// <summary>The text, markup included.</summary>
     public string Value
     {
         get => text;
@@ -154,7 +156,7 @@ public sealed class Text : MaskableGraphic
     }
 
     /// <summary>The font in use: this text's own, else the default.</summary>
-    public Font? EffectiveFont => font ?? DefaultFont;
+    public Font? EffectiveFont => IsAlive(font) ? font : DefaultFont;
 
     /// <summary>The width of the widest line when nothing wraps.</summary>
     public float PreferredWidth
