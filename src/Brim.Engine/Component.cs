@@ -18,6 +18,8 @@ public abstract class Component : EngineObject
 
     internal void Attach(SceneObject owner) => _owner = owner;
 
+    internal bool IsAttached => _owner is not null;
+
     /// <summary>Copies engine-held state (not serialized fields) from the component this one is cloned from.</summary>
     internal virtual void CopyStateFrom(Component source) { }
 

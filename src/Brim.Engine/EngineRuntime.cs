@@ -8,8 +8,9 @@ namespace Brim.Engine;
 /// main thread's synchronization context, and drives them frame by frame.
 /// </summary>
 /// <remarks>
-/// One frame: pending scene loads; start callbacks of newly enabled components; fixed steps; work posted to the
-/// main thread; updates; routines; late updates; end-of-frame destruction.
+/// One frame: the backend's frame start, then the input it fed; pending scene loads; start callbacks of newly
+/// enabled components; fixed steps (fixed updates, then rigid bodies); work posted to the main thread; updates;
+/// routines; tweens; late updates; end-of-frame destruction.
 /// </remarks>
 public sealed class EngineRuntime : IDisposable
 {
@@ -36,7 +37,7 @@ public sealed class EngineRuntime : IDisposable
         Clock = new EngineClock(settings.FixedFrameDelta);
         Lifecycle = new Lifecycle();
         // Converting the method group inside RunFrame would allocate a new delegate every frame.
-        _runFixedUpdates = Lifecycle.RunFixedUpdates;
+        _runFixedUpdates = RunFixedStep;
         Destruction = new Destruction(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -90,6 +91,12 @@ public sealed class EngineRuntime : IDisposable
     internal int ScreenWidth { get; set; }
     internal int ScreenHeight { get; set; }
     internal int SleepTimeout { get; set; } = Engine.SleepTimeout.SystemSetting;
+    internal InputState Input { get; } = new();
+    internal IClipboard Clipboard { get; set; } = new InProcessClipboard();
+    internal IAudioDevice AudioDevice { get; set; } = NoAudioDevice.Instance;
+    internal SpriteRegistry Sprites { get; } = new();
+    internal TweenDriver Tweens { get; } = new();
+    internal PhysicsWorld Physics { get; } = new();
 
     /// <summary>Starts the engine on the calling thread, which becomes its main thread.</summary>
     public static EngineRuntime Start(EngineSettings settings)
@@ -107,12 +114,14 @@ public sealed class EngineRuntime : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         Clock.BeginFrame();
         Backend?.BeginFrame(this);
+        Input.BeginFrame();
         Scenes.ProcessPendingLoads();
         Lifecycle.RunStarts();
         Clock.RunFixedSteps(_runFixedUpdates);
         _context.Drain();
         Lifecycle.RunUpdates();
         Routines.ResumeAll();
+        Tweens.Update(Clock.DeltaTime);
         Lifecycle.RunLateUpdates();
         Destruction.ProcessEndOfFrame();
         if (Backend is { } backend)
@@ -146,6 +155,13 @@ public sealed class EngineRuntime : IDisposable
     }
 
     public void RequestQuit() => QuitRequested = true;
+
+    // Bodies move after the fixed updates, so a force added in a fixed update acts within the same step.
+    private void RunFixedStep()
+    {
+        Lifecycle.RunFixedUpdates();
+        Physics.Step(Clock.FixedDeltaTime);
+    }
 
     internal void AssertMainThread()
     {

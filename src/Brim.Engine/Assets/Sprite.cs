@@ -42,4 +42,17 @@ public sealed class Sprite : EngineObject
 
     /// <summary>The nine-slice borders in pixels: left (X), bottom (Y), right (Z) and top (W). Zero when the sprite has none.</summary>
     public Vector4 Border { get; }
+
+    /// <summary>How many of the sprite's pixels span one world unit where a sprite renderer draws it.</summary>
+    public float PixelsPerUnit
+    {
+        get => _pixelsPerUnit;
+        init => _pixelsPerUnit = value > 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Pixels per unit must be a positive, finite number.");
+    }
+
+    private readonly float _pixelsPerUnit = DefaultPixelsPerUnit;
+
+    public const float DefaultPixelsPerUnit = 100f;
 }

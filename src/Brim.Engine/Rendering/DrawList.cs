@@ -45,7 +45,11 @@ public readonly struct DrawCommand
     /// <summary>Sprite: where to draw. PushClip: the clip rectangle (its bounds are used).</summary>
     public Quad Quad { get; init; }
 
-    /// <summary>Sprite: the part of the texture, in normalised coordinates with the origin at the image's top left.</summary>
+    /// <summary>
+    /// Sprite: the part of the texture, in normalised coordinates with the origin at the image's top left. X and Y
+    /// belong to the quad's top-left corner, Right and Bottom to the opposite one; a negative width or height
+    /// mirrors the texture on the quad.
+    /// </summary>
     public ScreenRect Uv { get; init; }
 
     /// <summary>Sprite: the texture, or null for a solid colour.</summary>

@@ -18,7 +18,7 @@ public static class BrimUtils
     /// <summary>Weekday names by <see cref="System.DayOfWeek"/> number, Sunday first.</summary>
     public static readonly string[] DayOfWeek = ["日", "一", "二", "三", "四", "五", "六"];
 
-    private static readonly Random rand = new();
+    private static readonly System.Random rand = new();
 
     private static readonly DateTime Epoch = new(1970, 1, 1, 8, 0, 0);
 
