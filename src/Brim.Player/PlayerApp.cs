@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Brim.Engine;
+using Brim.Engine.Raylib;
 using Brim.Host.Core;
 using Brim.SaveFiles;
 
@@ -32,18 +33,16 @@ public static class PlayerApp
     {
         if (options.Frames is < 0) return Fail(error, "--frames must be 0 or more.");
         if (options.FixedDelta is <= 0) return Fail(error, "--fixed-delta must be a positive number of seconds.");
-        if (!options.Headless)
-        {
-            if (!DisplayProbe.HasDisplay())
-                return Fail(error, "There is no display to open a window on (DISPLAY is not set). Run with --headless, or under a display server such as Xvfb.");
-            return Fail(error, "This build has no window backend yet. Run with --headless.");
-        }
+        if (!options.Headless && DisplayCheck.Problem() is { } problem)
+            return Fail(error, $"There is no display to open a window on ({problem}). Run with --headless, or under a display server such as Xvfb.");
 
         EngineSettings engineSettings;
         try
         {
             var settings = PlayerSettings.Load(programFolder);
             engineSettings = settings.ToEngineSettings(programFolder, options);
+            // Headless runs (tests, tools) must never start a browser.
+            if (!options.Headless) engineSettings = engineSettings with { UrlOpener = SystemUrlOpener.ForThisSystem().Open };
             HostSettings.Current = settings.Host;
             if (settings.SaveDefaultPassword is { } password) SaveFileSettings.DefaultPassword = password;
         }
@@ -55,6 +54,17 @@ public static class PlayerApp
         using var sink = new ConsoleLogSink(output);
         using var runtime = EngineRuntime.Start(engineSettings);
         EngineLog.Info($"Player started: platform {engineSettings.Platform}, data folder {engineSettings.DataFolder}");
+        RaylibBackend? window;
+        try
+        {
+            window = options.Headless ? null : RaylibBackend.Open(PlayerSettings.ProductFolderName);
+        }
+        catch (InvalidOperationException e)
+        {
+            return Fail(error, e.Message);
+        }
+        using var closeWindow = window;
+        runtime.Backend = window;
         BuiltInScenes.Register(runtime.Scenes);
         runtime.Scenes.LoadScene(BuiltInScenes.Launch);
         var ran = runtime.Run(options.Frames, cancellation);
@@ -67,13 +77,4 @@ public static class PlayerApp
         error.WriteLine($"Brim.Player: {message}");
         return 2;
     }
-}
-
-/// <summary>Whether a window could be opened: the windowing library kills the process when there is no display.</summary>
-public static class DisplayProbe
-{
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

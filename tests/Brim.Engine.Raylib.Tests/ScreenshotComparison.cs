@@ -1,0 +1,45 @@
+namespace Brim.Engine.Raylib.Tests;
+
+/// <summary>
+/// How far a screenshot may stray from its reference: a pixel counts as different when one of its colour channels
+/// is off by more than <see cref="ChannelTolerance"/>, and at most <see cref="MaxDifferentFraction"/> of the
+/// pixels may differ. That absorbs rounding in the software rasteriser and its filtering, but not a missing,
+/// moved or recoloured element.
+/// </summary>
+internal sealed record ScreenshotComparison(int DifferentPixels, int TotalPixels, int LargestChannelDifference)
+{
+    public const int ChannelTolerance = 24;
+    public const double MaxDifferentFraction = 0.005;
+
+    public double DifferentFraction => (double)DifferentPixels / TotalPixels;
+
+    public bool IsWithinTolerance => DifferentFraction <= MaxDifferentFraction;
+
+    public static ScreenshotComparison Compare(RgbaImage expected, RgbaImage actual, out byte[] differencePng)
+    {
+        if (expected.Width != actual.Width || expected.Height != actual.Height)
+            throw new InvalidDataException($"The screenshot is {actual.Width}x{actual.Height}; its reference is {expected.Width}x{expected.Height}.");
+        var different = 0;
+        var largest = 0;
+        var mask = new bool[actual.Width * actual.Height];
+        for (var y = 0; y < actual.Height; y++)
+        {
+            for (var x = 0; x < actual.Width; x++)
+            {
+                var distance = RgbaImage.ChannelDistance(expected[x, y], actual[x, y]);
+                largest = Math.Max(largest, distance);
+                if (distance <= ChannelTolerance) continue;
+                different++;
+                mask[y * actual.Width + x] = true;
+            }
+        }
+        // Differences in red over a dimmed copy of the screenshot, to see at a glance what moved.
+        differencePng = TestPng.Encode(actual.Width, actual.Height, (x, y) =>
+        {
+            if (mask[y * actual.Width + x]) return new Engine.Color32(255, 0, 0);
+            var c = actual[x, y];
+            return new Engine.Color32((byte)(c.R / 3), (byte)(c.G / 3), (byte)(c.B / 3));
+        });
+        return new ScreenshotComparison(different, actual.Width * actual.Height, largest);
+    }
+}
