@@ -53,6 +53,7 @@ public static class PlayerApp
 
         using var sink = new ConsoleLogSink(output);
         using var runtime = EngineRuntime.Start(engineSettings);
+        BuiltInComponentKinds.Register();
         EngineLog.Info($"Player started: platform {engineSettings.Platform}, data folder {engineSettings.DataFolder}");
         RaylibBackend? window;
         try
