@@ -1,0 +1,232 @@
+using System.Collections.Generic;
+using System.Linq;
+using Brim.Lua.Generator.Model;
+
+namespace Brim.Lua.Generator;
+
+/// <summary>
+/// Writes one type's binding: a nested class of the configuration class with its <c>Install</c> and one C function
+/// per member group, getter and setter. Every C function catches every exception and returns
+/// <c>LuaBinding.Fail</c>: nothing may raise a Lua error from C#.
+/// </summary>
+internal static class BindingEmitter
+{
+    private const string Attribute =
+        "[global::System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(global::System.Runtime.CompilerServices.CallConvCdecl) })]";
+
+    public static string ClassName(TypePlan plan) => "Binding_" + Identifier(plan.Type.MetadataName);
+
+    public static void Emit(CodeBuilder code, TypePlan plan)
+    {
+        var type = plan.Type;
+        code.Open($"private static unsafe class {ClassName(plan)}");
+        code.Open("internal static void Install(global::Brim.Lua.LuaEnvironment environment)");
+        code.Line($"var binding = environment.BindType(typeof({type.Code}), \"{type.LuaName}\");");
+        foreach (var value in type.EnumValues) code.Line($"binding.Value(\"{value}\", {type.Code}.{value});");
+        foreach (var c in plan.Constants) code.Line($"binding.Value(\"{c.Name}\", {c.DeclaringCode}.{c.Name});");
+        foreach (var g in plan.Methods) code.Line($"binding.Method(\"{g.Name}\", &M_{Identifier(g.Name)}, {Results(g)});");
+        foreach (var g in plan.Functions) code.Line($"binding.StaticMethod(\"{g.Name}\", &F_{Identifier(g.Name)}, {Results(g)});");
+        foreach (var m in plan.Getters) code.Line($"binding.Getter(\"{m.Name}\", &G_{m.Name});");
+        foreach (var m in plan.Setters) code.Line($"binding.Setter(\"{m.Name}\", &S_{m.Name});");
+        foreach (var m in plan.StaticGetters) code.Line($"binding.StaticGetter(\"{m.Name}\", &SG_{m.Name});");
+        foreach (var m in plan.StaticSetters) code.Line($"binding.StaticSetter(\"{m.Name}\", &SS_{m.Name});");
+        foreach (var e in plan.Events)
+        {
+            var register = e.IsStatic ? "StaticMethod" : "Method";
+            code.Line($"binding.{register}(\"add_{e.Name}\", &Add_{e.Name}, 0);");
+            code.Line($"binding.{register}(\"remove_{e.Name}\", &Remove_{e.Name}, 0);");
+        }
+        if (plan.Constructors.Count > 0) code.Line("binding.Constructor(&New);");
+        if (type.Kind == BoundKind.Delegate) code.Line("binding.Callable();");
+        code.Close();
+
+        foreach (var g in plan.Methods) Group(code, type, $"M_{Identifier(g.Name)}", g.Name, g.Overloads, selfOffset: 1);
+        foreach (var g in plan.Functions) Group(code, type, $"F_{Identifier(g.Name)}", g.Name, g.Overloads, selfOffset: 0);
+        if (plan.Constructors.Count > 0) Group(code, type, "New", type.LuaName, plan.Constructors, selfOffset: 0);
+        foreach (var m in plan.Getters) Property(code, type, $"G_{m.Name}", m.Name, Conversions.Write(m.Type, $"self.{m.Name}") + ";\nreturn 1;");
+        foreach (var m in plan.Setters) Property(code, type, $"S_{m.Name}", m.Name, $"self.{m.Name} = {Conversions.Read(m.Type, "2")};\nreturn 0;");
+        foreach (var m in plan.StaticGetters) Accessor(code, type, $"SG_{m.Name}", m.Name, Conversions.Write(m.Type, $"{m.DeclaringCode}.{m.Name}") + ";\nreturn 1;");
+        foreach (var m in plan.StaticSetters) Accessor(code, type, $"SS_{m.Name}", m.Name, $"{m.DeclaringCode}.{m.Name} = {Conversions.Read(m.Type, "1")};\nreturn 0;");
+        foreach (var e in plan.Events)
+        {
+            var target = e.IsStatic ? $"{e.DeclaringCode}.{e.Name}" : $"self.{e.Name}";
+            var self = e.IsStatic ? "" : Self(type);
+            var index = e.IsStatic ? "1" : "2";
+            Accessor(code, type, $"Add_{e.Name}", "add_" + e.Name, $"{self}{target} += {Conversions.Read(e.Type, index)};\nreturn 0;");
+            Accessor(code, type, $"Remove_{e.Name}", "remove_" + e.Name, $"{self}{target} -= {Conversions.Read(e.Type, index)};\nreturn 0;");
+        }
+        code.Close();
+    }
+
+    private static string Self(TypeModel type) =>
+        type.Kind == BoundKind.Struct
+            ? $"ref var self = ref global::Brim.Lua.LuaArgs.SelfStruct<{type.Code}>(environment, L);\n"
+            : $"var self = global::Brim.Lua.LuaArgs.Self<{type.Code}>(environment, L);\n";
+
+    /// <summary>An instance getter or setter: structs go through the checked self, classes take the receiver block.</summary>
+    private static void Property(CodeBuilder code, TypeModel type, string function, string member, string body)
+    {
+        if (type.Kind == BoundKind.Struct)
+        {
+            Accessor(code, type, function, member, Self(type) + body);
+            return;
+        }
+        Function(code, function, $"{type.LuaName}.{member}", () =>
+        {
+            code.Line($"var self = global::Brim.Lua.LuaArgs.Receiver<{type.Code}>(L, out var environment);");
+            foreach (var line in body.Split('\n')) code.Line(line);
+        });
+    }
+
+    private static void Accessor(CodeBuilder code, TypeModel type, string function, string member, string body)
+    {
+        Function(code, function, $"{type.LuaName}.{member}", () =>
+        {
+            code.Line("var environment = global::Brim.Lua.LuaBinding.Environment(L);");
+            foreach (var line in body.Split('\n')) code.Line(line);
+        });
+    }
+
+    private static void Function(CodeBuilder code, string function, string member, System.Action body)
+    {
+        code.Line(Attribute);
+        code.Open($"private static int {function}(global::System.IntPtr L)");
+        code.Open("try");
+        body();
+        code.Close();
+        code.Open("catch (global::System.Exception failure)");
+        code.Line($"return global::Brim.Lua.LuaBinding.Fail(L, failure, \"{member}\");");
+        code.Close();
+        code.Close();
+    }
+
+    private static int Results(MemberGroup group) => group.Overloads.Max(Results);
+
+    private static int Results(MemberModel m) =>
+        (m.Type.Marshal == Marshal.Void ? 0 : 1) + m.Parameters.Count(p => p.Pass != PassKind.Value);
+
+    /// <summary>
+    /// One C function for all overloads of a name: by the number of Lua arguments first, then, where several
+    /// overloads take that many, by the first whose parameter types suit the values.
+    /// </summary>
+    private static void Group(CodeBuilder code, TypeModel type, string function, string name, IReadOnlyList<MemberModel> overloads, int selfOffset)
+    {
+        var shapes = overloads.Select(o => new Shape(o)).OrderBy(s => s.Min).ThenBy(s => s.Rank).ToList();
+        Function(code, function, $"{type.LuaName}.{name}", () =>
+        {
+            code.Line("var environment = global::Brim.Lua.LuaBinding.Environment(L);");
+            if (selfOffset == 1) code.Line(Self(type).TrimEnd('\n'));
+            code.Line($"var n = global::Brim.Lua.LuaArgs.Count(L) - {selfOffset};");
+            foreach (var shape in shapes)
+            {
+                var contested = shapes.Any(o => o != shape && o.Min <= shape.Max && shape.Min <= o.Max);
+                if (shape.Params is not null) Overload(code, type, shape, shape.Fixed.Count, selfOffset, contested);
+                else for (var count = shape.Min; count <= shape.Max; count++) Overload(code, type, shape, count, selfOffset, contested);
+            }
+            code.Line($"throw new global::Brim.Lua.LuaArgumentException(\"no overload of '{type.LuaName}.{name}' takes \" + n + \" argument(s) of these types\");");
+        });
+    }
+
+    private static void Overload(CodeBuilder code, TypeModel type, Shape shape, int count, int selfOffset, bool contested)
+    {
+        var tests = new List<string> { shape.Params is null ? $"n == {count}" : $"n >= {count}" };
+        var given = shape.Fixed.Take(count).ToList();
+        if (contested)
+            tests.AddRange(given.Select((p, i) => Conversions.Test(p.Type, (selfOffset + i + 1).ToString())));
+        code.Open($"if ({string.Join(" && ", tests)})");
+
+        var m = shape.Member;
+        var arguments = new List<(string Name, string Value)>();
+        var outputs = new List<(string Local, TypeRef Type)>();
+        var luaIndex = selfOffset;
+        for (var i = 0; i < m.Parameters.Count; i++)
+        {
+            var p = m.Parameters[i];
+            var local = $"p{i}";
+            if (p.Pass == PassKind.Out)
+            {
+                arguments.Add((p.Name, $"out var {local}"));
+                outputs.Add((local, p.Type));
+                continue;
+            }
+            if (p == shape.Params)
+            {
+                var element = p.Type.Marshal == Marshal.Bytes ? "byte" : p.Type.Inner!.Code;
+                arguments.Add((p.Name, $"global::Brim.Lua.LuaArgs.Params<{element}>(environment, L, {luaIndex + 1})"));
+                continue;
+            }
+            luaIndex++;
+            if (luaIndex - selfOffset > count) continue;
+            code.Line($"var {local} = {Conversions.Read(p.Type, luaIndex.ToString())};");
+            if (p.Pass == PassKind.Ref)
+            {
+                arguments.Add((p.Name, $"ref {local}"));
+                outputs.Add((local, p.Type));
+            }
+            else
+            {
+                arguments.Add((p.Name, local));
+            }
+        }
+
+        var call = Call(type, m, arguments);
+        var results = 0;
+        if (m.Type.Marshal == Marshal.Void || m.Kind == MemberKind.IndexerSet)
+        {
+            code.Line(call + ";");
+        }
+        else
+        {
+            code.Line($"var result = {call};");
+            code.Line(Conversions.Write(m.Type, "result") + ";");
+            results++;
+        }
+        foreach (var (local, t) in outputs)
+        {
+            code.Line(Conversions.Write(t, local) + ";");
+            results++;
+        }
+        code.Line($"return {results};");
+        code.Close();
+    }
+
+    private static string Call(TypeModel type, MemberModel m, List<(string Name, string Value)> arguments)
+    {
+        var named = string.Join(", ", arguments.Select(a => $"@{a.Name}: {a.Value}"));
+        var values = arguments.Select(a => a.Value).ToList();
+        return m.Kind switch
+        {
+            MemberKind.Constructor => $"new {type.Code}({named})",
+            MemberKind.IndexerGet => $"self[{string.Join(", ", values)}]",
+            MemberKind.IndexerSet => $"self[{string.Join(", ", values.Take(values.Count - 1))}] = {values[values.Count - 1]}",
+            _ when m.IsExtension => $"{m.DeclaringCode}.{m.Name}(self{(named.Length > 0 ? ", " + named : "")})",
+            _ when m.IsStatic => $"{m.DeclaringCode}.{m.Name}({named})",
+            _ => $"self.{m.Name}({named})",
+        };
+    }
+
+    private static string Identifier(string name) =>
+        new string(name.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+
+    /// <summary>An overload's Lua-visible shape: the parameters that take arguments, and how many it needs.</summary>
+    private sealed class Shape
+    {
+        public Shape(MemberModel member)
+        {
+            Member = member;
+            var lua = member.Parameters.Where(p => p.Pass != PassKind.Out).ToList();
+            Params = lua.LastOrDefault(p => p.IsParams);
+            Fixed = lua.Where(p => p != Params).ToList();
+            Min = Params is null ? Fixed.Count(p => !p.IsOptional) : Fixed.Count;
+            Max = Params is null ? Fixed.Count : int.MaxValue;
+            Rank = Fixed.Sum(p => Conversions.Rank(p.Type));
+        }
+
+        public MemberModel Member { get; }
+        public ParameterModel? Params { get; }
+        public List<ParameterModel> Fixed { get; }
+        public int Min { get; }
+        public int Max { get; }
+        public int Rank { get; }
+    }
+}

@@ -1,0 +1,81 @@
+namespace Brim.Lua;
+
+/// <summary>
+/// Fills one type's binding: the generated <c>Install</c> adds every bound member through it. Each function is a C
+/// function that follows the error rule (see <see cref="LuaBinding.Fail"/>); <c>results</c> is the most values it
+/// returns on success, which picks the stub that checks for the error marker.
+/// </summary>
+public sealed unsafe class LuaTypeBuilder
+{
+    private readonly LuaEnvironment _environment;
+    private readonly TypeRegistry.Entry _entry;
+
+    internal LuaTypeBuilder(LuaEnvironment environment, TypeRegistry.Entry entry, string luaName)
+    {
+        _environment = environment;
+        _entry = entry;
+        LuaName = luaName;
+    }
+
+    public string LuaName { get; }
+
+    /// <summary>An instance method, called as <c>obj:Name(...)</c> (the object is argument 1).</summary>
+    public void Method(string name, delegate* unmanaged[Cdecl]<IntPtr, int> function, int results) =>
+        Add("method", name, function, results);
+
+    /// <summary>A static method, called as <c>Class.Name(...)</c>.</summary>
+    public void StaticMethod(string name, delegate* unmanaged[Cdecl]<IntPtr, int> function, int results) =>
+        Add("static", name, function, results);
+
+    /// <summary>Reads <c>obj.Name</c>: gets the object as argument 1, returns one value.</summary>
+    public void Getter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> function) => Add("getter", name, function, null);
+
+    /// <summary>Writes <c>obj.Name = v</c>: gets the object and the value, returns nothing.</summary>
+    public void Setter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> function) => Add("setter", name, function, null);
+
+    public void StaticGetter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> function) => Add("staticGetter", name, function, null);
+
+    public void StaticSetter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> function) => Add("staticSetter", name, function, null);
+
+    /// <summary><c>Class(...)</c>: gets the arguments (without the class table), returns the new object.</summary>
+    public void Constructor(delegate* unmanaged[Cdecl]<IntPtr, int> function)
+    {
+        using var call = Begin("constructor");
+        _environment.PushFunction(call.State, function);
+        call.Invoke(2, 0);
+    }
+
+    /// <summary>A constant or enum value, stored in the class table once.</summary>
+    public void Value(string name, object? value)
+    {
+        using var call = Begin("value");
+        LuaStrings.Push(call.State, name);
+        LuaPush.Value(_environment, call.State, value);
+        call.Invoke(3, 0);
+    }
+
+    /// <summary>Objects of the type can be called like functions: the call goes to their <c>Invoke</c> method.</summary>
+    public void Callable()
+    {
+        using var call = Begin("callable");
+        call.Invoke(1, 0);
+    }
+
+    private void Add(string helper, string name, delegate* unmanaged[Cdecl]<IntPtr, int> function, int? results)
+    {
+        using var call = Begin(helper);
+        var l = call.State;
+        LuaStrings.Push(l, name);
+        _environment.PushFunction(l, function);
+        if (results is { } count) LuaNative.lua_pushinteger(l, count);
+        call.Invoke(results is null ? 3 : 4, 0);
+    }
+
+    private ProtectedCall Begin(string helper)
+    {
+        var call = ProtectedCall.Begin(_environment);
+        _environment.PushHelper(call.State, helper);
+        LuaNative.lua_rawgeti(call.State, LuaNative.RegistryIndex, _entry.TableRef);
+        return call;
+    }
+}
