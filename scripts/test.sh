@@ -16,9 +16,11 @@ if ! dotnet build Brim.sln -c Release -nologo -clp:ErrorsOnly; then
   exit 1
 fi
 
+# Test assemblies run one after another: the window tests share one display and must not compete with the
+# rest of the suite for it, and the whole suite takes well under a minute this way.
 dotnet test Brim.sln -c Release --no-build --nologo \
   --logger "trx" --logger "console;verbosity=minimal" \
-  --results-directory "$results" "$@"
+  --results-directory "$results" "$@" -- RunConfiguration.MaxCpuCount=1
 status=$?
 
 passed=0; failed=0; skipped=0; executed=0
@@ -33,6 +35,12 @@ for trx in "$results"/*.trx; do
   executed=$((executed + ${x:-0}))
   skipped=$((skipped + ${t:-0} - ${x:-0}))
 done
+
+# A test host that crashed leaves no failed count of its own; it still fails the run.
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
+  echo "a test run was aborted (test host crashed)" >&2
+  failed=1
+fi
 
 line="$passed passed, $failed failed"
 [ "$skipped" -gt 0 ] && line="$line, $skipped skipped"

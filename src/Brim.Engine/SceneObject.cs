@@ -46,6 +46,7 @@ public sealed class SceneObject : EngineObject
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
         EngineRuntime.Current.Lifecycle.RefreshHierarchy(this);
+        Transform.OnActiveSelfChanged();
     }
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));

@@ -112,6 +112,9 @@ public class Transform : Component
     /// <summary>After this transform got a new parent or a new place among its siblings.</summary>
     internal virtual void OnHierarchyChanged() { }
 
+    /// <summary>After the object's own active flag was set to a new value.</summary>
+    internal virtual void OnActiveSelfChanged() { }
+
     /// <summary>Maps this transform's local space to world space (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -184,6 +187,7 @@ public class Transform : Component
 
     internal void DetachFromParentForDestruction()
     {
+        OnHierarchyChanging();
         if (Parent is not null) Parent._children.Remove(this);
         else SceneObject.Scene.RemoveRoot(SceneObject);
         Parent = null;

@@ -20,6 +20,8 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
 
     private static readonly List<Canvas> EnabledCanvases = new();
     private static int _willRenderFrame = -1;
+    // Frame numbers start again with each engine, so the frame alone would skip the first frames of the next one.
+    private static EngineRuntime? _willRenderRuntime;
 
     [SerializeField] private int sortingOrder;
 
@@ -161,9 +163,11 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     {
         if (!IsRootCanvas) return;
         var frame = Time.FrameCount;
-        if (_willRenderFrame != frame)
+        var runtime = EngineRuntime.Current;
+        if (_willRenderFrame != frame || !ReferenceEquals(_willRenderRuntime, runtime))
         {
             _willRenderFrame = frame;
+            _willRenderRuntime = runtime;
             WillRenderCanvases?.Invoke();
         }
         EnsureBuilt();

@@ -16,6 +16,7 @@ public abstract class Graphic : UIBehaviour
     [SerializeField] private Color color = Color.White;
     [SerializeField] private bool raycastTarget = true;
 
+    private Color _stateTint = Color.White;
     private bool _geometryDirty = true;
     private Rect _geometryRect;
 
@@ -33,6 +34,21 @@ public abstract class Graphic : UIBehaviour
         {
             if (color == value) return;
             color = value;
+            SetColorDirty();
+        }
+    }
+
+    /// <summary>
+    /// A control's state colour (normal, highlighted, pressed, disabled), multiplied into <see cref="Color"/> when
+    /// drawn: kept apart so that a control's transition never overwrites the colour a script set.
+    /// </summary>
+    public Color StateTint
+    {
+        get => _stateTint;
+        set
+        {
+            if (_stateTint == value) return;
+            _stateTint = value;
             SetColorDirty();
         }
     }
@@ -148,7 +164,7 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>The colour with the canvas groups' alpha applied.</summary>
-    private protected Color Tint(float alpha) => color with { A = color.A * alpha };
+    private protected Color Tint(float alpha) => new(color.R * _stateTint.R, color.G * _stateTint.G, color.B * _stateTint.B, color.A * _stateTint.A * alpha);
 
     /// <summary>A text's colours come from its rich text too, so its own colour's alpha alone does not hide it.</summary>
     private protected virtual bool DrawsWhenTransparent => false;

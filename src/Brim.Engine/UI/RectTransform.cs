@@ -250,13 +250,20 @@ public sealed class RectTransform : Transform
 
     internal override void OnLocalValuesChanged() => MarkCanvasesDirty();
 
-    internal override void OnHierarchyChanging() => MarkCanvasesDirty();
+    internal override void OnHierarchyChanging()
+    {
+        MarkCanvasesDirty();
+        // The group this leaves has a gap to close.
+        LayoutRebuilder.MarkLayoutForRebuild(this);
+    }
 
     internal override void OnHierarchyChanged()
     {
         MarkCanvasesDirty();
         NotifyDimensionsChanged();
     }
+
+    internal override void OnActiveSelfChanged() => LayoutRebuilder.MarkLayoutForRebuild(this);
 
     internal override void CopyStateFrom(Component source)
     {
@@ -286,6 +293,7 @@ public sealed class RectTransform : Transform
     private void NotifyDimensionsChanged()
     {
         if (IsDestroyed) return;
+        LayoutRebuilder.MarkLayoutForRebuild(this);
         var components = SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -9,6 +9,12 @@ public static class UiComponents
         typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup),
         typeof(Image), typeof(RawImage), typeof(Text), typeof(TextGradient), typeof(Typewriter),
         typeof(RectMask2D), typeof(Mask),
+        typeof(EventSystem), typeof(GraphicRaycaster), typeof(Button), typeof(Toggle), typeof(ToggleGroup),
+        typeof(Slider), typeof(Scrollbar), typeof(ScrollRect), typeof(InputField),
+        typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(GridLayoutGroup),
+        typeof(ContentSizeFitter), typeof(LayoutElement),
+        // The scripts animate UI with it; it lives with the UI kinds so one call lists it for documents too.
+        typeof(Animator),
     ];
 
     public static void RegisterAll()
