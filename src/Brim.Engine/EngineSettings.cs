@@ -31,4 +31,21 @@ public sealed record EngineSettings
 
     /// <summary>Hands a URL to the system. Unset, URLs are only logged.</summary>
     public Action<string>? UrlOpener { get; init; }
+
+    /// <summary>
+    /// How long a web request may receive nothing (no connection, no headers, no body bytes) before it fails as a
+    /// connection error. Requests have no limit on their whole duration: a large download may take as long as it
+    /// keeps delivering, but a stalled server must not hang its caller forever.
+    /// </summary>
+    public TimeSpan WebRequestInactivityLimit
+    {
+        get;
+        init
+        {
+            // The limit arms a cancellation timer, which takes at most int.MaxValue milliseconds.
+            ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(value, TimeSpan.Zero);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, TimeSpan.FromMilliseconds(int.MaxValue));
+            field = value;
+        }
+    } = TimeSpan.FromSeconds(30);
 }
