@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Brim.Engine;
+using Brim.Lua;
 using Newtonsoft.Json;
 
 namespace Brim.Host.Core;
@@ -10,6 +11,7 @@ namespace Brim.Host.Core;
 /// editor, the built-in development defaults) and held for the whole process. It also carries two process-wide
 /// values the hot update sets for the scripts.
 /// </summary>
+[LuaBind]
 public class AppConfig
 {
     private static AppConfig? _inst;

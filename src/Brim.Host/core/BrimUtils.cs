@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Brim.Engine;
+using Brim.Lua;
 using Newtonsoft.Json;
 
 namespace Brim.Host.Core;
@@ -13,6 +14,7 @@ namespace Brim.Host.Core;
 /// Timestamps count from the wall-clock reading 1970-01-01 08:00:00 (the Unix epoch on a UTC+8 clock) to a local
 /// wall-clock reading, so they equal Unix time only on a device in UTC+8.
 /// </remarks>
+[LuaBind]
 public static class BrimUtils
 {
     /// <summary>Weekday names by <see cref="System.DayOfWeek"/> number, Sunday first.</summary>

@@ -1,5 +1,6 @@
 using Brim.Engine;
 using Brim.Host.Core;
+using Brim.Lua;
 
 namespace Brim.Host.Update;
 
@@ -7,6 +8,7 @@ namespace Brim.Host.Update;
 /// The one entry point for loading assets and Lua code at run time; every request goes to the bundle loader.
 /// Its creation reads the bundle manifest and index once, so nothing may create it before the hot update ends.
 /// </summary>
+[LuaBind]
 public class BrimResMgr : BrimSingleton<BrimResMgr>
 {
     private IBrimResAgent? resAgent;
