@@ -20,7 +20,7 @@ fi
 # rest of the suite for it, and the whole suite takes well under a minute this way.
 dotnet test Brim.sln -c Release --no-build --nologo \
   --logger "trx" --logger "console;verbosity=minimal" \
-  --results-directory "$results" "$@" -- RunConfiguration.MaxCpuCount=1
+  --results-directory "$results" -m:1 "$@"
 status=$?
 
 passed=0; failed=0; skipped=0; executed=0

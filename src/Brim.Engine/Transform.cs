@@ -10,6 +10,19 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Reading a world matrix walks every parent above it, and hit tests read many per frame, so each transform keeps
+    // its own until it or a transform above it changes. Invariant: a transform whose matrix is stale has only stale
+    // descendants, which lets invalidation stop at the first stale one.
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private bool _worldCurrent;
+    private bool _inverseCurrent;
+    private bool _invertible;
+    private long _worldScreen;
+
+    /// <summary>Counts the changes of any transform's parent: lookups up the hierarchy keep their answers until it moves.</summary>
+    internal static int HierarchyVersion { get; private set; }
+
     public Transform? Parent { get; private set; }
 
     public Transform Root
@@ -72,6 +85,7 @@ public class Transform : Component
         set
         {
             _localPosition = value;
+            InvalidateWorld();
             OnLocalValuesChanged();
         }
     }
@@ -82,6 +96,7 @@ public class Transform : Component
         set
         {
             _localRotation = value;
+            InvalidateWorld();
             OnLocalValuesChanged();
         }
     }
@@ -92,6 +107,7 @@ public class Transform : Component
         set
         {
             _localScale = value;
+            InvalidateWorld();
             OnLocalValuesChanged();
         }
     }
@@ -120,10 +136,57 @@ public class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            EnsureWorld();
+            return _localToWorld;
         }
     }
+
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>; false when the transform squashes space flat (a zero scale).</summary>
+    internal bool TryGetWorldToLocal(out Matrix4x4 worldToLocal)
+    {
+        EnsureWorld();
+        if (!_inverseCurrent)
+        {
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseCurrent = true;
+        }
+        worldToLocal = _worldToLocal;
+        return _invertible;
+    }
+
+    /// <summary>Marks the kept world matrix of this transform and of everything under it as stale.</summary>
+    internal void InvalidateWorld()
+    {
+        if (!_worldCurrent) return;
+        _worldCurrent = false;
+        for (var i = 0; i < _children.Count; i++) _children[i].InvalidateWorld();
+    }
+
+    /// <summary>
+    /// Works out what this transform derives from its parent (a rect transform: its rectangle), after the parent's
+    /// world matrix is current, and returns the local position.
+    /// </summary>
+    private protected virtual Vector3 RefreshFromParent() => _localPosition;
+
+    /// <summary>Works out the world matrix again when it is stale, the parents' first.</summary>
+    private protected void EnsureWorld()
+    {
+        var screen = ScreenStamp();
+        if (_worldCurrent && _worldScreen == screen) return;
+        var parent = Parent;
+        var parentWorld = parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
+        // Read after the parent is settled: settling a canvas fits it to the screen, which sets its scale.
+        var position = RefreshFromParent();
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(position);
+        _localToWorld = parent is null ? local : local * parentWorld;
+        _inverseCurrent = false;
+        _worldScreen = screen;
+        _worldCurrent = true;
+    }
+
+    // A root canvas fits its rectangle to the screen only when that rectangle is read, so a new screen size makes
+    // every kept matrix stale: nothing else tells the transforms the screen changed.
+    private static long ScreenStamp() => EngineRuntime.IsRunning ? ((long)Screen.Width << 32) | (uint)Screen.Height : 0;
 
     public Vector3 Position
     {
@@ -162,6 +225,7 @@ public class Transform : Component
         else Parent._children.Remove(this);
 
         Parent = parent;
+        ParentChanged();
         if (parent is null)
         {
             var scene = EngineRuntime.Current.Scenes.ActiveScene;
@@ -191,12 +255,14 @@ public class Transform : Component
         if (Parent is not null) Parent._children.Remove(this);
         else SceneObject.Scene.RemoveRoot(SceneObject);
         Parent = null;
+        ParentChanged();
     }
 
     internal void AttachChildForClone(Transform child)
     {
         child.Parent = this;
         _children.Add(child);
+        child.ParentChanged();
     }
 
     internal void AdoptHierarchyOf(Transform old)
@@ -208,6 +274,9 @@ public class Transform : Component
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
+        // The children's matrices were kept under the old transform, so this one's staleness says nothing about them.
+        for (var i = 0; i < _children.Count; i++) _children[i].ParentChanged();
+        ParentChanged();
     }
 
     internal override void CopyStateFrom(Component source)
@@ -217,5 +286,12 @@ public class Transform : Component
         _localPosition = t._localPosition;
         _localRotation = t._localRotation;
         _localScale = t._localScale;
+        InvalidateWorld();
+    }
+
+    private void ParentChanged()
+    {
+        HierarchyVersion++;
+        InvalidateWorld();
     }
 }

@@ -104,6 +104,12 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
         }
     }
 
+    /// <summary>
+    /// Counts the changes that can give a graphic another nearest canvas besides a change of parent: a canvas put on an
+    /// object, enabled or disabled.
+    /// </summary>
+    internal static int MembershipVersion { get; private set; }
+
     /// <summary>Times the tree's drawing was built: for tests of the caching.</summary>
     internal int BuildCount { get; private set; }
 
@@ -129,6 +135,8 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     /// <summary>Marks the tree's drawing as stale; the next build walks the tree again.</summary>
     public void SetDirty() => _dirty = true;
 
+    internal static void MembershipChanged() => MembershipVersion++;
+
     protected internal override void Awake()
     {
         base.Awake();
@@ -144,6 +152,7 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
         _appliedScale = 0;
         SyncWithScreen();
         MarkTreeDirty();
+        MembershipChanged();
     }
 
     protected internal override void OnDisable()
@@ -152,6 +161,9 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
         EngineRuntime.Current.Rendering.Unregister(this);
         _registered = false;
         MarkTreeDirty();
+        MembershipChanged();
+        // A canvas below that becomes a root now fits itself to the screen, which it does when its rectangle is read.
+        RectTransform.InvalidateWorld();
     }
 
     protected internal override void OnDestroy()

@@ -63,6 +63,10 @@ public sealed class CanvasScaler : UIBehaviour
 
     protected internal override void OnDisable() => Refresh();
 
+    // Being destroyed it still counts until it is removed, so the canvas cannot fit itself now: its kept rectangle is
+    // dropped instead, and the next read fits it without this scaler.
+    protected internal override void OnDestroy() => RectTransform.InvalidateWorld();
+
     private void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;

@@ -19,6 +19,9 @@ public abstract class Graphic : UIBehaviour
     private Color _stateTint = Color.White;
     private bool _geometryDirty = true;
     private Rect _geometryRect;
+    private Canvas? _canvas;
+    private int _canvasHierarchyVersion = -1;
+    private int _canvasMembershipVersion = -1;
 
     /// <summary>
     /// Raised when a graphic's preferred size may have changed (its text, font or sprite changed): layouts listen
@@ -68,11 +71,16 @@ public abstract class Graphic : UIBehaviour
     {
         get
         {
-            for (Transform? t = Transform; t is not null; t = t.Parent)
+            // Kept between hit tests, which ask for it for every graphic; the check of the kept canvas covers one
+            // turned off (its object deactivated) whose own disabling has not been called yet.
+            if (_canvasHierarchyVersion != Transform.HierarchyVersion || _canvasMembershipVersion != Canvas.MembershipVersion
+                || (_canvas is not null && !_canvas.IsActiveAndEnabled))
             {
-                if (t is RectTransform { CanvasHere: { } canvas } && canvas.IsActiveAndEnabled) return canvas;
+                _canvas = FindCanvas();
+                _canvasHierarchyVersion = Transform.HierarchyVersion;
+                _canvasMembershipVersion = Canvas.MembershipVersion;
             }
-            return null;
+            return _canvas;
         }
     }
 
@@ -136,6 +144,15 @@ public abstract class Graphic : UIBehaviour
     }
 
     protected internal override void OnEnable() => SetAllDirty();
+
+    private Canvas? FindCanvas()
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            if (t is RectTransform { CanvasHere: { } canvas } && canvas.IsActiveAndEnabled) return canvas;
+        }
+        return null;
+    }
 
     protected internal override void OnDisable()
     {

@@ -35,9 +35,20 @@ public sealed class RectTransform : Transform
     [SerializeField] private Vector2 sizeDelta = new(100f, 100f);
     [SerializeField] private Vector2 pivot = new(0.5f, 0.5f);
     private Vector2 _anchoredPosition;
+    private Canvas? _canvasHere;
+    private Rect _rect;
 
     /// <summary>The canvas on this transform's object, set by the canvas itself.</summary>
-    internal Canvas? CanvasHere { get; set; }
+    internal Canvas? CanvasHere
+    {
+        get => _canvasHere;
+        set
+        {
+            if (ReferenceEquals(_canvasHere, value)) return;
+            _canvasHere = value;
+            Canvas.MembershipChanged();
+        }
+    }
 
     public Vector2 AnchorMin
     {
@@ -135,7 +146,14 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The rectangle in local space: relative to the pivot, unscaled.</summary>
-    public Rect Rect => ComputeRect(ParentRect().Size);
+    public Rect Rect
+    {
+        get
+        {
+            EnsureWorld();
+            return _rect;
+        }
+    }
 
     public override Vector3 LocalPosition
     {
@@ -271,6 +289,13 @@ public sealed class RectTransform : Transform
         if (source is RectTransform r) _anchoredPosition = r._anchoredPosition;
     }
 
+    private protected override Vector3 RefreshFromParent()
+    {
+        var parentRect = ParentRect();
+        _rect = ComputeRect(parentRect.Size);
+        return ComputeLocalPosition(parentRect);
+    }
+
     /// <summary>Tells every canvas from here up that its drawing must be built again.</summary>
     internal void MarkCanvasesDirty()
     {
@@ -282,6 +307,7 @@ public sealed class RectTransform : Transform
 
     private void Changed(bool dimensions)
     {
+        InvalidateWorld();
         MarkCanvasesDirty();
         if (dimensions) NotifyDimensionsChanged();
     }

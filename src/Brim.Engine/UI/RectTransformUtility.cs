@@ -23,7 +23,7 @@ public static class RectTransformUtility
     {
         ArgumentNullException.ThrowIfNull(rect);
         localPoint = default;
-        if (!Matrix4x4.Invert(rect.LocalToWorldMatrix, out var toLocal)) return false;
+        if (!rect.TryGetWorldToLocal(out var toLocal)) return false;
         var near = Vector3.Transform(new Vector3(screenPoint, 0f), toLocal);
         var far = Vector3.Transform(new Vector3(screenPoint, 1f), toLocal);
         var along = far - near;
