@@ -152,7 +152,11 @@ internal static class BindingEmitter
             if (p == shape.Params)
             {
                 var element = p.Type.Marshal == Marshal.Bytes ? "byte" : p.Type.Inner!.Code;
-                arguments.Add((p.Name, $"global::Brim.Lua.LuaArgs.Params<{element}>(environment, L, {luaIndex + 1})"));
+                var rest = $"global::Brim.Lua.LuaArgs.Params<{element}>(environment, L, {luaIndex + 1})";
+                // A typed local converts the array to an interface or span, and makes the call pick this overload.
+                var value = p.Type.Marshal == Marshal.List ? $"new {p.Type.Code}({rest})" : rest;
+                code.Line($"{p.Type.Code} {local} = {value};");
+                arguments.Add((p.Name, local));
                 continue;
             }
             luaIndex++;

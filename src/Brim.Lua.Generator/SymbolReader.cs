@@ -12,7 +12,8 @@ namespace Brim.Lua.Generator;
 /// <c>System.ValueType</c>, <c>System.Enum</c>, <c>System.Delegate</c> and <c>System.MulticastDelegate</c>, members
 /// of <c>System.Type</c> and <c>System.Reflection</c> types, and any member whose signature names such a type
 /// (a <c>System.Type</c> parameter is allowed: scripts pass a bound class table there). Generic methods, obsolete
-/// members and members with pointer, by-ref-like or by-ref-returning signatures are left out as well.
+/// members and members with pointer, by-ref-like (but for params spans) or by-ref-returning signatures or
+/// <c>ref readonly</c> parameters are left out as well.
 /// </remarks>
 internal static class SymbolReader
 {
@@ -26,6 +27,16 @@ internal static class SymbolReader
     {
         "System.ValueType", "System.Enum", "System.Delegate", "System.MulticastDelegate",
     };
+
+    private static readonly HashSet<string> ParamsCollections = new()
+    {
+        "System.Collections.Generic.IEnumerable<T>", "System.Collections.Generic.IReadOnlyCollection<T>",
+        "System.Collections.Generic.IReadOnlyList<T>", "System.Collections.Generic.ICollection<T>",
+        "System.Collections.Generic.IList<T>", "System.ReadOnlySpan<T>", "System.Span<T>",
+        ListDefinition,
+    };
+
+    private const string ListDefinition = "System.Collections.Generic.List<T>";
 
     public static string MetadataName(ITypeSymbol type) => type.ToDisplayString(MetadataFormat);
 
@@ -74,7 +85,8 @@ internal static class SymbolReader
     {
         if (type.DelegateInvokeMethod is not { } invoke) return null;
         var method = ReadMethod(invoke, type);
-        if (method is null || method.Parameters.Any(p => p.Pass != PassKind.Value)) return null;
+        // An adapter pushes each argument as one Lua value, which a params span or interface collection is not.
+        if (method is null || method.Parameters.Any(p => p.Pass != PassKind.Value || p.Type.Marshal == Marshal.Collection)) return null;
         return new DelegateModel(Code(type), MetadataName(type), method.Type, method.Parameters);
     }
 
@@ -123,7 +135,7 @@ internal static class SymbolReader
             return inner.Marshal is Marshal.Unsupported ? Simple(Marshal.Unsupported) : new(code, name, Marshal.Nullable, 0, inner);
         }
         if (named.IsGenericType && named.TypeArguments.Any(a => Type(a).Marshal == Marshal.Unsupported)) return Simple(Marshal.Unsupported);
-        if (named.OriginalDefinition.ToDisplayString(MetadataFormat) == "System.Collections.Generic.List<T>") return Simple(Marshal.List);
+        if (MetadataName(named.OriginalDefinition) == ListDefinition) return Simple(Marshal.List);
         return named.TypeKind switch
         {
             TypeKind.Enum => Simple(Marshal.Enum),
@@ -216,7 +228,9 @@ internal static class SymbolReader
         var list = new List<ParameterModel>();
         foreach (var p in parameters)
         {
-            var type = Type(p.Type);
+            // A script has no variable to lend as a reference; an `in` parameter takes a copy instead.
+            if (p.RefKind == RefKind.RefReadOnlyParameter) return null;
+            var type = p.IsParams ? ParamsType(p.Type) : Type(p.Type);
             if (type.Marshal is Marshal.Unsupported or Marshal.Void) return null;
             var pass = p.RefKind switch
             {
@@ -229,12 +243,30 @@ internal static class SymbolReader
         return new EquatableArray<ParameterModel>(list);
     }
 
+    /// <summary>
+    /// A params parameter's type: an array as any array, otherwise one of the generic collections that an array of
+    /// the rest arguments converts to (the collection interfaces, spans) or is copied into (lists). Any other params
+    /// collection is unsupported, which leaves its member out.
+    /// </summary>
+    private static TypeRef ParamsType(ITypeSymbol type)
+    {
+        if (type is IArrayTypeSymbol) return Type(type);
+        var unsupported = new TypeRef(Code(type), MetadataName(type), Marshal.Unsupported, 0, null);
+        if (type is not INamedTypeSymbol { TypeArguments.Length: 1 } named || !ParamsCollections.Contains(MetadataName(named.OriginalDefinition)))
+            return unsupported;
+        var element = Type(named.TypeArguments[0]);
+        if (element.Marshal is Marshal.Unsupported or Marshal.Void) return unsupported;
+        var marshal = MetadataName(named.OriginalDefinition) == ListDefinition ? Marshal.List : Marshal.Collection;
+        return new TypeRef(Code(type), MetadataName(type), marshal, 0, element);
+    }
+
     private static MemberModel Member(string name, MemberKind kind, bool isStatic, INamedTypeSymbol owner, TypeRef type, bool canRead, bool canWrite) =>
         new(name, kind, isStatic, MetadataName(owner), Code(owner), type, EquatableArray<ParameterModel>.Empty, canRead, canWrite, null);
 
+    /// <summary>Tells overloads apart; extensions of one name and parameter list on different receivers differ too.</summary>
     private static string Key(MemberModel m) => m.Kind switch
     {
-        MemberKind.Method or MemberKind.IndexerGet or MemberKind.IndexerSet => $"{(m.IsStatic ? "s" : "i")}{(m.IsExtension ? "x" : "")}:{m.Name}({string.Join(",", m.Parameters.Select(p => p.Type.MetadataName))})",
+        MemberKind.Method or MemberKind.IndexerGet or MemberKind.IndexerSet => $"{(m.IsStatic ? "s" : "i")}{(m.IsExtension ? "x" + m.Receiver!.MetadataName : "")}:{m.Name}({string.Join(",", m.Parameters.Select(p => p.Type.MetadataName))})",
         _ => $"{(m.IsStatic ? "s" : "i")}:{m.Name}",
     };
 

@@ -44,6 +44,28 @@ public sealed class BindingTests
         Assert.Equal(expected, scripts.Eval(expression));
     }
 
+    [Theory]
+    [InlineData("Track(Point(1, 2), Point(-3, 0)).Length", 6L)]
+    [InlineData("Track().Length", 0L)]
+    [InlineData("Track.Total(1, 2, 3)", 6L)]
+    [InlineData("Track.Total()", 0L)]
+    [InlineData("Track.Scale(10, 1, 2)", 30L)]
+    [InlineData("Track.Join('-', 'a', 'b', 'c')", "a-b-c")]
+    [InlineData("Track.Kinds(1, 'x', Mode.On)", "integer,string,enum")]
+    [InlineData("Track.Distinct == nil", true)]
+    public void Params_collections_other_than_arrays_take_the_remaining_arguments(string expression, object expected)
+    {
+        using var scripts = new Scripts();
+        Assert.Equal(expected, scripts.Eval(expression));
+    }
+
+    [Fact]
+    public void In_parameters_take_a_copy_and_ref_readonly_ones_are_not_bound()
+    {
+        using var scripts = new Scripts();
+        Assert.Equal(new object?[] { 42L, true }, scripts.Run("return Gadget.Twice(21), Gadget.Peek == nil"));
+    }
+
     [Fact]
     public void Byte_strings_cross_unchanged_both_ways()
     {

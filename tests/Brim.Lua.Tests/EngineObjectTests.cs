@@ -54,6 +54,17 @@ public sealed class EngineObjectTests : IDisposable
     }
 
     [Fact]
+    public void Extensions_of_one_name_and_parameters_bind_to_each_of_their_receivers()
+    {
+        _scripts.Run("o = SceneObject('host'); m = o:AddComponent(Marker)");
+        Assert.Equal(new object?[] { true, true },
+            _scripts.Run("""
+                return rawequal(m:GetComponent(PartKind.Transform), o.Transform),
+                       rawequal(o.Transform:GetComponent(PartKind.Marker), m)
+                """));
+    }
+
+    [Fact]
     public void A_coroutine_runs_as_a_routine_waiting_across_frames()
     {
         _scripts.Run("""

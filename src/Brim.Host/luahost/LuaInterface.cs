@@ -62,8 +62,7 @@ public static class LuaInterface
         rectTrans.TweenPosition(target, duration, snapping: false);
 
     // Each lookup takes a scene object or a component: a component's lookup searches exactly as its own scene
-    // object's would. (One receiver for both forms, because the binding generator keeps a single extension per
-    // name and parameter list.)
+    // object's would.
     public static Component? GetComponent(this EngineObject target, ComponentType e_type) =>
         Lookup(e_type) is { } type ? SceneObjectOf(target).GetComponent(type) : null;
 

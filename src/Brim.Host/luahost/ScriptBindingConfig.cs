@@ -89,11 +89,5 @@ public static partial class ScriptBindingConfig
     {
         // Scripts reach widgets by name through the bridge's functions, not its stored links.
         new() { "Brim.Host.LuaHost.GameObjectLuaBridge", "Links" },
-        // Its params collection is not an array, which the generator cannot bind; Linear and Constant make curves.
-        new() { "Brim.Engine.AnimationCurve", ".ctor" },
-        // Raw memory reads through a reference, which have no meaning for a script.
-        new() { "System.Numerics.Vector2", "LoadUnsafe" },
-        new() { "System.Numerics.Vector3", "LoadUnsafe" },
-        new() { "System.Numerics.Vector4", "LoadUnsafe" },
     };
 }

@@ -25,12 +25,15 @@ internal enum Marshal
     Array,
     List,
     Nullable,
+
+    /// <summary>A params collection other than an array: made from the rest arguments, never one Lua value.</summary>
+    Collection,
 }
 
 /// <summary>
 /// A parameter, result or member type: its C# spelling, its metadata name (as the black list writes it), how it
 /// marshals, its inheritance depth (deeper classes are tried first among overloads), and its element or underlying
-/// type for arrays, lists and nullables.
+/// type for arrays, params collections and nullables.
 /// </summary>
 internal sealed record TypeRef(string Code, string MetadataName, Marshal Marshal, int Depth, TypeRef? Inner)
 {

@@ -97,6 +97,10 @@ public class Gadget
         text += text;
     }
 
+    public static int Peek(ref readonly int value) => value;
+
+    public static int Twice(in int value) => value * 2;
+
     public string Pick(int number) => "int";
 
     public string Pick(double number) => "double";

@@ -19,6 +19,8 @@ public static class Lookups
     public static Component? GetComponent(this SceneObject target, PartKind kind) =>
         target.GetComponent(kind == PartKind.Transform ? typeof(Transform) : typeof(Marker));
 
+    public static Component? GetComponent(this Component part, PartKind kind) => part.SceneObject.GetComponent(kind);
+
     public static bool IsNull(this EngineObject? target) => target == null;
 
     public static bool IsNotNull(this EngineObject? target) => target != null;
