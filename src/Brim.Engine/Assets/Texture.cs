@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Brim.Engine;
 
 /// <summary>
-/// A PNG image. The engine keeps the encoded file as it was stored: only the renderer decodes it, when it first
+/// A PNG or JPEG image. The engine keeps the encoded file as it was stored: only the renderer decodes it, when it first
 /// uploads it, so a headless run never pays for decoding. The size comes from the file's header.
 /// </summary>
 public sealed class Texture : EngineObject
@@ -21,7 +21,7 @@ public sealed class Texture : EngineObject
         Height = height;
     }
 
-    /// <summary>The PNG file.</summary>
+    /// <summary>The PNG or JPEG file.</summary>
     public byte[] Bytes { get; }
 
     public int Width { get; }
@@ -42,5 +42,13 @@ public sealed class Texture : EngineObject
         if (width is 0 or > int.MaxValue || height is 0 or > int.MaxValue)
             throw new InvalidDataException($"not a usable PNG image: its header gives the size {width}x{height}.");
         return new Texture(name, png, (int)width, (int)height);
+    }
+
+    /// <summary>A texture of a JPEG file; anything that is not a baseline or progressive one raises <see cref="InvalidDataException"/>.</summary>
+    public static Texture FromJpeg(string name, byte[] jpeg)
+    {
+        ArgumentNullException.ThrowIfNull(jpeg);
+        var (width, height) = JpegSize.Read(jpeg);
+        return new Texture(name, jpeg, width, height);
     }
 }
