@@ -11,7 +11,6 @@ public class BrimReleaseAssetBundleManager : IBrimResAgent
 {
     public const string INDEX_FILE = "index";
 
-    private const string ManifestAssetName = "AssetBundleManifest";
     private const string LuaAssetPath = "LuaScripts/{0}";
 
     private readonly HashedMap<EngineObject> _resources = new();
@@ -43,7 +42,7 @@ public class BrimReleaseAssetBundleManager : IBrimResAgent
     {
         var bundle = LoadBundleSync(Application.Platform == RuntimePlatform.iOS ? "iOS" : "Android");
         if (bundle is null) return;
-        _manifest = bundle.LoadAsset<AssetBundleManifest>(ManifestAssetName);
+        _manifest = bundle.LoadAsset<AssetBundleManifest>(BundleFormat.ManifestAssetPath);
         bundle.Unload(unloadAllLoadedObjects: false);
     }
 
