@@ -11,6 +11,8 @@ public sealed class HttpPackageContinuationTests : HttpPackageTest
     public void Awaiting_on_the_main_thread_resumes_there_within_a_later_frame()
     {
         using var server = new LoopbackServer((_, c) => c.RespondAsync(200, "later"));
+        // Before the first frame the frame count already reads 0; start after a frame so "later" is measurable.
+        Runtime.RunFrame();
         var startedInFrame = Time.FrameCount;
 
         var fetching = FetchAsync(server.Url("/later"));
