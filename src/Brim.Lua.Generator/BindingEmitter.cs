@@ -26,6 +26,7 @@ internal static class BindingEmitter
         foreach (var c in plan.Constants) code.Line($"binding.Value(\"{c.Name}\", {c.DeclaringCode}.{c.Name});");
         foreach (var g in plan.Methods) code.Line($"binding.Method(\"{g.Name}\", &M_{Identifier(g.Name)}, {Results(g)});");
         foreach (var g in plan.Functions) code.Line($"binding.StaticMethod(\"{g.Name}\", &F_{Identifier(g.Name)}, {Results(g)});");
+        foreach (var g in plan.Metamethods) code.Line($"binding.Operator(\"{g.Name}\", &O{g.Name});");
         foreach (var m in plan.Getters) code.Line($"binding.Getter(\"{m.Name}\", &G_{m.Name});");
         foreach (var m in plan.Setters) code.Line($"binding.Setter(\"{m.Name}\", &S_{m.Name});");
         foreach (var m in plan.StaticGetters) code.Line($"binding.StaticGetter(\"{m.Name}\", &SG_{m.Name});");
@@ -42,6 +43,7 @@ internal static class BindingEmitter
 
         foreach (var g in plan.Methods) Group(code, type, $"M_{Identifier(g.Name)}", g.Name, g.Overloads, selfOffset: 1);
         foreach (var g in plan.Functions) Group(code, type, $"F_{Identifier(g.Name)}", g.Name, g.Overloads, selfOffset: 0);
+        foreach (var g in plan.Metamethods) Group(code, type, $"O{g.Name}", g.Name, g.Overloads, selfOffset: 0);
         if (plan.Constructors.Count > 0) Group(code, type, "New", type.LuaName, plan.Constructors, selfOffset: 0);
         foreach (var m in plan.Getters) Property(code, type, $"G_{m.Name}", m.Name, Conversions.Write(m.Type, $"self.{m.Name}") + ";\nreturn 1;");
         foreach (var m in plan.Setters) Property(code, type, $"S_{m.Name}", m.Name, $"self.{m.Name} = {Conversions.Read(m.Type, "2")};\nreturn 0;");
@@ -201,6 +203,7 @@ internal static class BindingEmitter
         return m.Kind switch
         {
             MemberKind.Constructor => $"new {type.Code}({named})",
+            MemberKind.Operator => Operators.Apply(m.Name, values),
             MemberKind.IndexerGet => $"self[{string.Join(", ", values)}]",
             MemberKind.IndexerSet => $"self[{string.Join(", ", values.Take(values.Count - 1))}] = {values[values.Count - 1]}",
             _ when m.IsExtension => $"{m.DeclaringCode}.{m.Name}(self{(named.Length > 0 ? ", " + named : "")})",

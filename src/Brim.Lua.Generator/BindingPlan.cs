@@ -20,6 +20,9 @@ internal sealed class TypePlan
     public TypeModel Type { get; }
     public List<MemberGroup> Methods { get; } = new();
     public List<MemberGroup> Functions { get; } = new();
+
+    /// <summary>Operator overloads, grouped under the Lua metamethod they fill (<c>__add</c>, ...).</summary>
+    public List<MemberGroup> Metamethods { get; } = new();
     public List<MemberModel> Getters { get; } = new();
     public List<MemberModel> Setters { get; } = new();
     public List<MemberModel> StaticGetters { get; } = new();
@@ -64,6 +67,9 @@ internal sealed class TypePlan
 
         foreach (var group in members.Where(m => IsCall(m) && m.IsStatic && Own(m)).GroupBy(m => m.Name))
             plan.Functions.Add(new MemberGroup(group.Key, group.ToList()));
+
+        foreach (var group in members.Where(m => m.Kind == MemberKind.Operator && Own(m)).GroupBy(m => Operators.Metamethod(m.Name)!))
+            plan.Metamethods.Add(new MemberGroup(group.Key, group.ToList()));
 
         foreach (var m in members.Where(m => Own(m)))
         {

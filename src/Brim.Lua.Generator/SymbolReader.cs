@@ -174,6 +174,9 @@ internal static class SymbolReader
                 if (ReadMethod(method, owner) is { } m) yield return m;
                 if (method.IsExtensionMethod && ReadExtension(method, owner) is { } e) yield return e;
                 break;
+            case IMethodSymbol { MethodKind: MethodKind.UserDefinedOperator } op when Operators.Metamethod(op.Name) is not null:
+                if (ReadMethod(op, owner) is { } o) yield return o with { Kind = MemberKind.Operator };
+                break;
             case IPropertySymbol { IsIndexer: true } indexer when !indexer.ReturnsByRef:
                 if (indexer.GetMethod is { DeclaredAccessibility: Accessibility.Public } getter && ReadMethod(getter, owner) is { } get)
                     yield return get with { Kind = MemberKind.IndexerGet };
@@ -266,7 +269,7 @@ internal static class SymbolReader
     /// <summary>Tells overloads apart; extensions of one name and parameter list on different receivers differ too.</summary>
     private static string Key(MemberModel m) => m.Kind switch
     {
-        MemberKind.Method or MemberKind.IndexerGet or MemberKind.IndexerSet => $"{(m.IsStatic ? "s" : "i")}{(m.IsExtension ? "x" + m.Receiver!.MetadataName : "")}:{m.Name}({string.Join(",", m.Parameters.Select(p => p.Type.MetadataName))})",
+        MemberKind.Method or MemberKind.IndexerGet or MemberKind.IndexerSet or MemberKind.Operator => $"{(m.IsStatic ? "s" : "i")}{(m.IsExtension ? "x" + m.Receiver!.MetadataName : "")}:{m.Name}({string.Join(",", m.Parameters.Select(p => p.Type.MetadataName))})",
         _ => $"{(m.IsStatic ? "s" : "i")}:{m.Name}",
     };
 

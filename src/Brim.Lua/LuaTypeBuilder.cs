@@ -27,6 +27,13 @@ public sealed unsafe class LuaTypeBuilder
     public void StaticMethod(string name, delegate* unmanaged[Cdecl]<IntPtr, int> function, int results) =>
         Add("static", name, function, results);
 
+    /// <summary>
+    /// An arithmetic metamethod (<c>__add</c>, <c>__unm</c>, ...): gets both operands, in the order they were
+    /// written, so a number on the left reaches the overload that takes a number first. Returns one value.
+    /// </summary>
+    public void Operator(string metamethod, delegate* unmanaged[Cdecl]<IntPtr, int> function) =>
+        Add("operator", metamethod, function, 1);
+
     /// <summary>Reads <c>obj.Name</c>: gets the object as argument 1, returns one value.</summary>
     public void Getter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> function) => Add("getter", name, function, null);
 

@@ -119,6 +119,11 @@ function H.getter(entry, name, f) add(entry, "getters", name, f) end
 function H.setter(entry, name, f) add(entry, "setters", name, f) end
 function H.staticGetter(entry, name, f) add(entry, "sgetters", name, f) end
 function H.staticSetter(entry, name, f) add(entry, "ssetters", name, f) end
+-- Lua passes the operand of a unary minus twice; the C# operator takes it once.
+function H.operator(entry, name, f, results)
+  local s = H.stub(f, results)
+  if name == "__unm" then entry.mt[name] = function(a) return s(a) end else entry.mt[name] = s end
+end
 function H.value(entry, name, v) rawset(entry.class, name, v) end
 
 function H.constructor(entry, f)

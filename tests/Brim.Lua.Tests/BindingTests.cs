@@ -38,6 +38,14 @@ public sealed class BindingTests
     [InlineData("Point(3, -4):Manhattan()", 7L)]
     [InlineData("(function() local p = Point(1, 2); p.X = 10; return p.X + p.Y end)()", 12L)]
     [InlineData("Point(1, 2) == Point(1, 2)", true)]
+    [InlineData("(Point(1, 2) + Point(10, 20)):Manhattan()", 33L)]
+    [InlineData("(Point(1, 2) - Point(10, 20)).X", -9L)]
+    [InlineData("(-Point(1, -2)).Y", 2L)]
+    [InlineData("(Point(1, 2) * 3).Y", 6L)]
+    [InlineData("(3 * Point(1, 2)).X", 3L)]
+    [InlineData("Point(2, 3) * 2 == 2 * Point(2, 3)", true)]
+    [InlineData("select(2, pcall(function() return Point(1, 2) * 'x' end)):find('no overload') ~= nil", true)]
+    [InlineData("select(2, pcall(function() return Point(1, 2) / 2 end)):find('arithmetic') ~= nil", true)]
     public void Scripts_reach_every_kind_of_member(string expression, object expected)
     {
         using var scripts = new Scripts();

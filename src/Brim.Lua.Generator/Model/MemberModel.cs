@@ -10,6 +10,7 @@ internal enum MemberKind
     Constructor,
     IndexerGet,
     IndexerSet,
+    Operator,
 }
 
 internal enum PassKind

@@ -164,6 +164,14 @@ public sealed class ScriptBindingTests : HostTest
             _scripts.Run("local v = Vector3(1, 2, 3); return v.X + v.Y + v.Z, MathF.Max(2, 3), ComponentType.RectTransform == ComponentType.RectTransform and 1 or 0"));
     }
 
+    [Theory]
+    [InlineData("local v = Vector3(1, 2, 3) + Vector3(10, 20, 30); return v.X, v.Y, v.Z", 11.0, 22.0, 33.0)]
+    [InlineData("local v = 2 * Vector3(1, 2, 3) - Vector3(1, 1, 1); return v.X, v.Y, v.Z", 1.0, 3.0, 5.0)]
+    [InlineData("local v = -(Vector3(4, 8, 2) / 2); return v.X, v.Y, v.Z", -2.0, -4.0, -1.0)]
+    [InlineData("local v = Vector2(1, 2) * Vector2(3, 4); return v.X, v.Y, 0.0", 3.0, 8.0, 0.0)]
+    public void Vector_arithmetic_reads_as_it_does_in_CSharp(string script, double x, double y, double z) =>
+        Assert.Equal(new object?[] { x, y, z }, _scripts.Run(script));
+
     [Fact]
     public void A_tween_moves_the_elements_world_position_to_the_target()
     {
