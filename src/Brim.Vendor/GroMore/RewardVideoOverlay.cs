@@ -30,6 +30,9 @@ internal sealed class RewardVideoOverlay : ScriptComponent
     private Text _countdown = null!;
     private Image _progress = null!;
 
+    /// <summary>The overlay on screen, if any.</summary>
+    internal static RewardVideoOverlay? Current { get; private set; }
+
     internal Button SkipButton { get; private set; } = null!;
     internal Button CloseButton { get; private set; } = null!;
     internal Button BarButton { get; private set; } = null!;
@@ -47,6 +50,7 @@ internal sealed class RewardVideoOverlay : ScriptComponent
         overlay._callback = callback;
         overlay._duration = (float)seconds;
         overlay.Build();
+        Current = overlay;
         SdkThread.Post(callback.OnAdShow);
         return overlay;
     }
@@ -70,6 +74,7 @@ internal sealed class RewardVideoOverlay : ScriptComponent
 
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(Current, this)) Current = null;
         // Gone without a close (the application ends): the next video may be shown all the same.
         if (!_closed) ABURewardVideoAd.Closed();
     }

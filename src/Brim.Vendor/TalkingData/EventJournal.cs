@@ -65,4 +65,9 @@ internal sealed class EventJournal
             }
         }
     }
+
+    public void Clear()
+    {
+        lock (_gate) _buffer.Clear();
+    }
 }

@@ -87,10 +87,10 @@ public static class TalkingDataSDK
         Journal.Write(call, fields);
     }
 
-    /// <summary>Forgets the initialisation and closes the file, as a fresh process would have it.</summary>
+    /// <summary>Forgets the initialisation and every line not yet written, as a fresh process would have it.</summary>
     internal static void Reset()
     {
-        Journal.Flush();
+        Journal.Clear();
         _initialised = false;
     }
 }
