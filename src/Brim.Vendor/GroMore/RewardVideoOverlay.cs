@@ -114,7 +114,7 @@ internal sealed class RewardVideoOverlay : ScriptComponent
         Fill(picture, Picture);
         Label(Stretch(picture, "Title", new Vector2(0, 0.5f), new Vector2(1, 0.75f), Vector2.Zero, Vector2.Zero), "激励视频", 44);
         Label(Stretch(picture, "Unit", new Vector2(0, 0.3f), new Vector2(1, 0.5f), Vector2.Zero, Vector2.Zero),
-            $"广告位 {_ad.Slot.CodeId} · 测试广告", 22);
+            $"广告位 {_ad.Slot.CodeId}（测试广告）", 22);
 
         _countdown = Label(Stretch(root, "Countdown", new Vector2(0, 1), new Vector2(0.6f, 1), new Vector2(24, -84), new Vector2(0, -24)), "", 26);
         _countdown.Alignment = TextAnchor.MiddleLeft;
