@@ -44,7 +44,6 @@ internal sealed class RewardVideoOverlay : ScriptComponent
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = short.MaxValue;
         root.AddComponent<GraphicRaycaster>();
-        _ = EventSystem.Current;
         var overlay = root.AddComponent<RewardVideoOverlay>();
         overlay._ad = ad;
         overlay._callback = callback;
