@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using System.Numerics;
 using Brim.Engine;
+using Brim.Testing;
 using Brim.Vendor.GroMore;
 using Brim.Vendor.TalkingData;
 
@@ -48,14 +48,10 @@ public abstract class ServicesTest : HostTest
         }
     }
 
-    /// <summary>A tap on the middle of a control, through the engine's input feed, as the window reports one.</summary>
+    /// <summary>A tap on the middle of a control, through the engine's input feed, and the frame that delivers it.</summary>
     protected void Tap(Component control)
     {
-        var corners = ((RectTransform)control.Transform).GetWorldCorners();
-        var middle = (corners[0] + corners[2]) / 2;
-        InputFeed.PointerMoved(new Vector2(middle.X, Screen.Height - middle.Y));
-        InputFeed.PointerDown(PointerButton.Primary);
-        InputFeed.PointerUp(PointerButton.Primary);
+        UiInput.TapOn(control);
         Engine.Frame();
     }
 

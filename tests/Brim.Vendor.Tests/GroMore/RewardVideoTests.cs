@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brim.Engine;
+using Brim.Testing;
 using Brim.Vendor.GroMore;
 
 namespace Brim.Vendor.Tests.GroMore;
@@ -35,11 +36,7 @@ public sealed class RewardVideoTests() : RewardVideoTest(RuntimePlatform.Android
 
     private void Tap(Component control)
     {
-        var corners = ((RectTransform)control.Transform).GetWorldCorners();
-        var middle = (corners[0] + corners[2]) / 2;
-        InputFeed.PointerMoved(new Vector2(middle.X, Screen.Height - middle.Y));
-        InputFeed.PointerDown(PointerButton.Primary);
-        InputFeed.PointerUp(PointerButton.Primary);
+        UiInput.TapOn(control);
         Engine.Frame();
     }
 

@@ -1,5 +1,6 @@
 using Brim.Engine;
 using Brim.Engine.Raylib.Tests;
+using Brim.Testing;
 using Brim.Vendor.GroMore;
 
 namespace Brim.Vendor.Tests.GroMore;
@@ -52,11 +53,7 @@ public sealed class RewardVideoWindowTests : IDisposable
         Assert.True(comparison.IsWithinTolerance,
             $"{comparison.DifferentPixels} of {comparison.TotalPixels} pixels ({comparison.DifferentFraction:P2}) differ from the reference; the differences are marked in {differencesPath}.");
 
-        var corners = ((RectTransform)overlay.CloseButton.Transform).GetWorldCorners();
-        var middle = (corners[0] + corners[2]) / 2;
-        InputFeed.PointerMoved(new System.Numerics.Vector2(middle.X, Screen.Height - middle.Y));
-        InputFeed.PointerDown(PointerButton.Primary);
-        InputFeed.PointerUp(PointerButton.Primary);
+        UiInput.TapOn(overlay.CloseButton);
         session.Engine.Frame();
         Assert.True(SdkThread.WaitUntilIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal(["OnRewardVideoAdLoad", "OnRewardVideoAdCached", "OnAdShow", "OnVideoComplete", "OnRewardVerify True with record", "OnAdClose"], calls.Calls);
