@@ -123,7 +123,12 @@ public sealed class ABURewardVideoAd
         }
         catch
         {
-            lock (Gate) _showing = false;
+            // No screen could be opened (not on the main thread): the video stays cached for a later show.
+            lock (Gate)
+            {
+                _showing = false;
+                _cached ??= ad;
+            }
             throw;
         }
     }

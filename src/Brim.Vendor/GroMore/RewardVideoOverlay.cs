@@ -65,6 +65,11 @@ internal sealed class RewardVideoOverlay : ScriptComponent
             Reward();
             return;
         }
+        ShowCountdown();
+    }
+
+    private void ShowCountdown()
+    {
         var seconds = (int)MathF.Ceiling(_duration - _elapsed);
         if (seconds == _secondsShown) return;
         _secondsShown = seconds;
@@ -117,6 +122,8 @@ internal sealed class RewardVideoOverlay : ScriptComponent
 
         _countdown = Label(Stretch(root, "Countdown", new Vector2(0, 1), new Vector2(0.6f, 1), new Vector2(24, -84), new Vector2(0, -24)), "", 26);
         _countdown.Alignment = TextAnchor.MiddleLeft;
+        // Shown from the first drawn frame, which may come before the first update.
+        ShowCountdown();
 
         var track = Stretch(root, "Track", new Vector2(0, 0.2f), new Vector2(1, 0.2f), new Vector2(0, 0), new Vector2(0, 8));
         Fill(track, Track);

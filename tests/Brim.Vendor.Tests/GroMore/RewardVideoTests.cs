@@ -159,6 +159,27 @@ public sealed class RewardVideoTests() : RewardVideoTest(RuntimePlatform.Android
     }
 
     [Fact]
+    public void A_show_off_the_main_thread_is_refused_and_the_video_stays_cached()
+    {
+        SetUp();
+        Cache();
+
+        Exception? refused = null;
+        var thread = new Thread(() =>
+        {
+            try { ABURewardVideoAd.ShowRewardVideoAd(_show); }
+            catch (Exception e) { refused = e; }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.IsType<InvalidOperationException>(refused);
+        Show();
+        WaitForSdk();
+
+        Assert.Equal(["OnAdShow"], _show.Calls);
+    }
+
+    [Fact]
     public void The_SDK_answers_ready_on_Android_whatever_it_holds()
     {
         SetUp();
