@@ -3,6 +3,8 @@ using Brim.Engine;
 using Brim.Engine.Raylib;
 using Brim.Host.Core;
 using Brim.SaveFiles;
+using Brim.Vendor.GroMore;
+using Brim.Vendor.TalkingData;
 
 namespace Brim.Player;
 
@@ -45,10 +47,16 @@ public static class PlayerApp
             if (!options.Headless) engineSettings = engineSettings with { UrlOpener = SystemUrlOpener.ForThisSystem().Open };
             HostSettings.Current = settings.Host;
             if (settings.SaveDefaultPassword is { } password) SaveFileSettings.DefaultPassword = password;
+            GroMoreSettings.Current = settings.GroMore;
+            TalkingDataSettings.Current = settings.TalkingData;
         }
         catch (PlayerSettingsException e)
         {
             return Fail(error, e.Message);
+        }
+        catch (ArgumentException e)
+        {
+            return Fail(error, $"{PlayerSettings.FileName}: {e.Message}");
         }
 
         using var sink = new ConsoleLogSink(output);

@@ -1,5 +1,7 @@
 using Brim.Engine;
 using Brim.Host.Core;
+using Brim.Vendor.GroMore;
+using Brim.Vendor.TalkingData;
 using Newtonsoft.Json;
 
 namespace Brim.Player;
@@ -23,6 +25,12 @@ public sealed class PlayerSettings
 
     /// <summary>The host's settings; keys missing from the file keep the host's defaults.</summary>
     [JsonProperty("host")] public HostSettings Host { get; set; } = new();
+
+    /// <summary>How the stand-in of the ad SDK behaves (load delay and outcome, video length).</summary>
+    [JsonProperty("gromore")] public GroMoreSettings GroMore { get; set; } = new();
+
+    /// <summary>Where the stand-in of the analytics SDK writes the calls it is given.</summary>
+    [JsonProperty("talkingData")] public TalkingDataSettings TalkingData { get; set; } = new();
 
     /// <summary>Reads the settings file; a missing file gives the defaults, a malformed one an error naming it.</summary>
     public static PlayerSettings Load(string programFolder)

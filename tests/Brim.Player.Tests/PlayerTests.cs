@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Brim.Engine;
 using Brim.Host.Core;
 using Brim.SaveFiles;
+using Brim.Vendor.GroMore;
+using Brim.Vendor.TalkingData;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -70,9 +72,29 @@ public sealed class PlayerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_vendor_stand_ins_take_their_behaviour_from_the_settings_file()
+    {
+        var (ads, analytics) = (GroMoreSettings.Current, TalkingDataSettings.Current);
+        try
+        {
+            WriteSettings("""{"gromore":{"LoadErrorCode":20001,"VideoSeconds":2},"talkingData":{"FileName":"td.jsonl"}}""");
+            Assert.Equal(0, Run("--headless", "--frames", "1", "--data", DataFolder));
+            Assert.Equal((20001, "no ad fill", 2.0, 1.0), (GroMoreSettings.Current.LoadErrorCode, GroMoreSettings.Current.LoadErrorMessage,
+                GroMoreSettings.Current.VideoSeconds, GroMoreSettings.Current.LoadDelaySeconds));
+            Assert.Equal("td.jsonl", TalkingDataSettings.Current.FileName);
+        }
+        finally
+        {
+            (GroMoreSettings.Current, TalkingDataSettings.Current) = (ads, analytics);
+        }
+    }
+
     [Theory]
     [InlineData("""{"platform":"Symbian"}""", "Unknown platform 'Symbian'")]
     [InlineData("""{"platform":""", "is not a valid settings file")]
+    [InlineData("""{"gromore":{"VideoSeconds":-1}}""", "settings.json: GroMore setting VideoSeconds must be a number of seconds")]
+    [InlineData("""{"talkingData":{"FileName":"../events.jsonl"}}""", "settings.json: TalkingData setting FileName must be a plain file name")]
     public void Bad_settings_are_refused_with_a_clear_message(string settings, string expected)
     {
         WriteSettings(settings);

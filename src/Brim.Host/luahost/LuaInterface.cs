@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brim.Engine;
 using Brim.Host.Core;
+using Brim.Host.Services;
 using Brim.Lua;
 
 namespace Brim.Host.LuaHost;
@@ -28,6 +29,8 @@ public static class LuaInterface
         ArgumentNullException.ThrowIfNull(value);
         return value is Enum e ? Convert.ToInt32(e, CultureInfo.InvariantCulture) : 0;
     }
+
+    public static bool IsAllowAppTracking() => iOS14AppTracking.IsAllowAppTracking();
 
     public static void SaveString(string key, string value) => BrimLocalSave.Save(key, value);
 

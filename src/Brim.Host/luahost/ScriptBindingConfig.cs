@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brim.Engine;
 using Brim.Host.Core;
+using Brim.Host.Services;
 using Brim.Lua;
 
 namespace Brim.Host.LuaHost;
@@ -56,12 +57,14 @@ public static partial class ScriptBindingConfig
         typeof(GameObjectLuaBridge),
         typeof(LayoutElement),
         typeof(List<string>),
+        typeof(BrimAnalyst),
         typeof(AudioClip),
         typeof(Clipboard),
         typeof(BrimLocalSave),
         // In place of the platform's file functions, which would reach the whole file system.
         typeof(DataFile),
         typeof(SpriteRenderer),
+        typeof(GromoreAgent),
         typeof(SValueData),
         typeof(TextGradient),
         // Used by the bound members above, and so bound with them.
