@@ -16,20 +16,20 @@ public class CommonButton : ScriptComponent, IPointerDownHandler, IPointerUpHand
     public Vector2 offsetMin;
     public Vector2 offsetMax;
 
-    [NonSerialized] private Button.ButtonClickedEvent? m_OnClick = new();
+    private Button.ButtonClickedEvent? _onClick = new();
 
     /// <summary>The listeners of this button's clicks; replaceable.</summary>
     public Button.ButtonClickedEvent? onClick
     {
-        get => m_OnClick;
-        set => m_OnClick = value;
+        get => _onClick;
+        set => _onClick = value;
     }
 
     protected override void Start()
     {
         offsetMin = clickerTrans!.OffsetMin;
         offsetMax = clickerTrans.OffsetMax;
-        btn!.onClick.AddListener(() => m_OnClick?.Invoke());
+        btn!.onClick.AddListener(() => _onClick?.Invoke());
     }
 
     public void OnPointerDown(PointerEventData eventData)
