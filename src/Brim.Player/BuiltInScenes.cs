@@ -12,6 +12,7 @@ public static class BuiltInScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Launch, BuildLaunch);
+        DemoScenes.Register(scenes);
     }
 
     private static void BuildLaunch()

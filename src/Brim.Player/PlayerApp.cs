@@ -18,7 +18,8 @@ public static class PlayerApp
         var fixedDelta = new Option<double?>("--fixed-delta") { Description = "Run on a deterministic clock: every frame lasts this many seconds." };
         var data = new Option<string?>("--data") { Description = "The writable data folder." };
         var platform = new Option<string?>("--platform") { Description = "The platform to report: Android, iOS or Editor." };
-        var root = new RootCommand("Runs the game.") { headless, frames, fixedDelta, data, platform };
+        var scene = new Option<string?>("--scene") { Description = $"Open this built-in scene instead of the first one: {DemoScenes.ScrollList} or {DemoScenes.Nucleons}." };
+        var root = new RootCommand("Runs the game.") { headless, frames, fixedDelta, data, platform, scene };
 
         root.SetAction(result => Run(new PlayerOptions
         {
@@ -27,6 +28,7 @@ public static class PlayerApp
             FixedDelta = result.GetValue(fixedDelta),
             DataFolder = result.GetValue(data),
             Platform = result.GetValue(platform),
+            Scene = result.GetValue(scene),
         }, programFolder, output, error, cancellation));
         return root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = error });
     }
@@ -75,7 +77,8 @@ public static class PlayerApp
         using var closeWindow = window;
         runtime.Backend = window;
         BuiltInScenes.Register(runtime.Scenes);
-        runtime.Scenes.LoadScene(BuiltInScenes.Launch);
+        if (options.Scene is { } chosen && !runtime.Scenes.IsRegistered(chosen)) return Fail(error, $"There is no built-in scene '{chosen}'.");
+        runtime.Scenes.LoadScene(options.Scene ?? BuiltInScenes.Launch);
         var ran = runtime.Run(options.Frames, cancellation);
         EngineLog.Info($"Player stopped after {ran} frames");
         return 0;

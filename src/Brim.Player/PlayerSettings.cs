@@ -81,4 +81,6 @@ public sealed record PlayerOptions
     public double? FixedDelta { get; init; }
     public string? DataFolder { get; init; }
     public string? Platform { get; init; }
+    /// <summary>The built-in scene to open instead of the first one.</summary>
+    public string? Scene { get; init; }
 }

@@ -15,6 +15,20 @@ internal sealed record ScreenshotComparison(int DifferentPixels, int TotalPixels
 
     public bool IsWithinTolerance => DifferentFraction <= MaxDifferentFraction;
 
+    /// <summary>Fails unless the screenshot matches tests/Brim.Engine.Raylib.Tests/reference/{name}.png; the differences are written beside the screenshot.</summary>
+    public static void AssertMatchesReference(RgbaImage shot, string name)
+    {
+        var referencePath = Path.Combine(AppContext.BaseDirectory, "reference", name + ".png");
+        Assert.True(File.Exists(referencePath),
+            $"There is no reference screenshot. Look at {WindowSession.ScreenshotPath(name)} and, if it is right, copy it to tests/Brim.Engine.Raylib.Tests/reference/{name}.png.");
+        var comparison = Compare(RgbaImage.Load(referencePath), shot, out var differences);
+        var differencesPath = WindowSession.ScreenshotPath(name + "-differences");
+        File.WriteAllBytes(differencesPath, differences);
+        Assert.True(comparison.IsWithinTolerance,
+            $"{comparison.DifferentPixels} of {comparison.TotalPixels} pixels ({comparison.DifferentFraction:P2}) differ from the reference by more than {ChannelTolerance} in a channel; "
+            + $"at most {MaxDifferentFraction:P1} may. The differences are marked in {differencesPath}.");
+    }
+
     public static ScreenshotComparison Compare(RgbaImage expected, RgbaImage actual, out byte[] differencePng)
     {
         if (expected.Width != actual.Width || expected.Height != actual.Height)

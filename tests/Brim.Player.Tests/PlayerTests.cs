@@ -112,6 +112,28 @@ public sealed class PlayerTests : IDisposable
         Assert.StartsWith("Brim.Player: ", _err.ToString());
     }
 
+    [Theory]
+    [InlineData(DemoScenes.ScrollList)]
+    [InlineData(DemoScenes.Nucleons)]
+    public void A_demo_scene_can_be_opened_instead_of_the_first_scene(string scene)
+    {
+        var sprite = Path.Combine(ProgramFolder, DemoScenes.NucleonSpritePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(sprite)!);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, DemoScenes.NucleonSpritePath), sprite);
+
+        Assert.Equal(0, Run("--headless", "--frames", "30", "--fixed-delta", "0.02", "--scene", scene, "--data", DataFolder));
+        Assert.DoesNotContain("Error", _out.ToString());
+        Assert.DoesNotContain("Exception", _out.ToString());
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused()
+    {
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--scene", "Elsewhere", "--data", DataFolder));
+        Assert.Contains("There is no built-in scene 'Elsewhere'.", _err.ToString());
+        Assert.False(EngineRuntime.IsRunning);
+    }
+
     [Fact]
     public void Without_a_display_it_refuses_to_open_a_window()
     {

@@ -5,13 +5,15 @@ namespace Brim.Engine;
 /// <summary>
 /// A point mass moved by the engine's fixed step. Forces added between two steps add up; each step, after the
 /// components' fixed updates, turns them into velocity (velocity += force / mass × step), moves the object
-/// (world position += velocity × step) and clears them. It has no collisions and no rotation. A body on an
-/// inactive object does not move, and its forces are dropped.
+/// (world position += velocity × step) and clears them. With a <see cref="Drag"/> the velocity then loses that share
+/// of itself per second. It has no collisions and no rotation. A body on an inactive object does not move, and its
+/// forces are dropped.
 /// </summary>
 public sealed class Rigidbody : Component
 {
     [SerializeField] private float mass = 1f;
     [SerializeField] private bool useGravity;
+    [SerializeField] private float drag;
 
     private Vector3 _velocity;
     private Vector3 _force;
@@ -45,6 +47,21 @@ public sealed class Rigidbody : Component
         set => useGravity = value;
     }
 
+    /// <summary>
+    /// Linear damping per second, 0 (none) unless set: each step multiplies the velocity by 1 − drag × step, never
+    /// below 0, so a body left alone comes to rest.
+    /// </summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A drag must be a finite number, 0 or more.");
+            drag = value;
+        }
+    }
+
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         switch (mode)
@@ -68,6 +85,7 @@ public sealed class Rigidbody : Component
             var kilograms = mass > 0f && float.IsFinite(mass) ? mass : 1f;
             _velocity += _force / kilograms * deltaTime + _impulse / kilograms;
             if (useGravity) _velocity += gravity * deltaTime;
+            if (drag > 0f) _velocity *= MathF.Max(0f, 1f - drag * deltaTime);
             Transform.Position += _velocity * deltaTime;
         }
         _force = Vector3.Zero;

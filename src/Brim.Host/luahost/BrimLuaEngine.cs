@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brim.Engine;
+using Brim.Host.Content;
 using Brim.Host.Core;
 using Brim.Host.Update;
 using Brim.Lua;
@@ -38,7 +39,10 @@ public class BrimLuaEngine : BrimSingleton<BrimLuaEngine>
         [(int)ComponentType.CanvasGroup] = typeof(CanvasGroup),
         [(int)ComponentType.AudioSource] = typeof(AudioSource),
         [(int)ComponentType.GameObjectLuaBridge] = typeof(GameObjectLuaBridge),
+        [(int)ComponentType.DynamicScrollView] = typeof(DynamicScrollView),
+        [(int)ComponentType.DynamicScrollViewCell] = typeof(DynamicScrollViewCell),
         [(int)ComponentType.LayoutElement] = typeof(LayoutElement),
+        [(int)ComponentType.BrimAudioSource] = typeof(BrimAudioSource),
         [(int)ComponentType.SpriteRenderer] = typeof(SpriteRenderer),
         [(int)ComponentType.TextGradient] = typeof(TextGradient),
         [(int)ComponentType.HorizontalLayoutGroup] = typeof(HorizontalLayoutGroup),

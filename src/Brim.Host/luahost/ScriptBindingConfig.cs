@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brim.Engine;
+using Brim.Host.Content;
 using Brim.Host.Core;
 using Brim.Host.Services;
 using Brim.Lua;
@@ -53,6 +54,7 @@ public static partial class ScriptBindingConfig
         typeof(Button),
         typeof(Animator),
         typeof(AnimatorController),
+        typeof(DynamicScrollView),
         typeof(Typewriter),
         typeof(GameObjectLuaBridge),
         typeof(LayoutElement),

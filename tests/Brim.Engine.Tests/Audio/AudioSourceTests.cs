@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brim.Testing;
-using static Brim.Engine.Tests.FakeAudioDevice;
+using static Brim.Testing.FakeAudioDevice;
 
 namespace Brim.Engine.Tests;
 

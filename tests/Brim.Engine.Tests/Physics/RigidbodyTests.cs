@@ -101,6 +101,25 @@ public sealed class RigidbodyTests : EngineTest
     }
 
     [Theory]
+    [InlineData(0f, 4f, 1f)]
+    [InlineData(2f, 2f, 0.5f)] // 1 − 2 × 0.25 of the speed is kept
+    [InlineData(8f, 0f, 0f)]   // more than the step can take stops the body, never reverses it
+    public void Drag_takes_its_share_of_the_velocity_each_step_after_the_forces(float drag, float speed, float moved)
+    {
+        var body = NewBody(Vector3.Zero);
+        body.Drag = drag;
+        body.Velocity = new Vector3(2f, 0f, 0f);
+        body.AddForce(new Vector3(8f, 0f, 0f));
+
+        Runtime.RunFrame();
+
+        Assert.Equal(new Vector3(speed, 0f, 0f), body.Velocity);
+        Assert.Equal(new Vector3(moved, 0f, 0f), body.Transform.Position);
+        Assert.Throws<ArgumentOutOfRangeException>(() => body.Drag = -0.5f);
+        Assert.Equal(drag, body.Drag);
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(float.NaN)]

@@ -1,4 +1,5 @@
 using Brim.Engine;
+using Brim.Host.Content;
 using Brim.Host.LuaHost;
 
 namespace Brim.Host.Tests.LuaHost;
@@ -47,9 +48,6 @@ public sealed class ComponentLookupTests : HostTest
     [Theory]
     [InlineData(30)]
     [InlineData(-1)]
-    [InlineData(22)]
-    [InlineData(23)]
-    [InlineData(25)]
     [InlineData(int.MaxValue)]
     public void An_id_without_a_kind_gives_nil_from_every_lookup_and_adds_nothing(int id)
     {
@@ -92,6 +90,20 @@ public sealed class ComponentLookupTests : HostTest
                 return #graphics, #panel:GetComponentsInChildren(ComponentType.Text),
                        #panel:GetComponentsInChildren(ComponentType.Button), rawequal(graphics[1], text)
                 """));
+    }
+
+    [Theory]
+    [InlineData(ComponentType.DynamicScrollView, typeof(DynamicScrollView))]
+    [InlineData(ComponentType.DynamicScrollViewCell, typeof(DynamicScrollViewCell))]
+    [InlineData(ComponentType.BrimAudioSource, typeof(BrimAudioSource))]
+    public void The_hosts_own_content_components_are_found_by_their_kinds(ComponentType kind, Type type)
+    {
+        var own = _label.AddComponent(type);
+        _scripts.Lua.Globals["kind"] = kind;
+        _scripts.Lua.Globals["own"] = own;
+
+        Assert.Equal(new object?[] { true, true },
+            _scripts.Run("return rawequal(label:GetComponent(kind), own), rawequal(panel:GetComponentInChildren(kind), own)"));
     }
 
     [Fact]

@@ -1,4 +1,6 @@
-namespace Brim.Engine.Tests;
+using Brim.Engine;
+
+namespace Brim.Testing;
 
 /// <summary>A sound device that records what it was asked and plays each sound until stopped or finished.</summary>
 public sealed class FakeAudioDevice : IAudioDevice
