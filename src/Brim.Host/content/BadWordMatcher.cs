@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using Brim.Engine;
 
@@ -85,9 +86,20 @@ internal sealed class BadWordMatcher
     public bool IsExistBadWords(string? text)
     {
         if (text is null) return false;
-        var stripped = RemoveSymbolsToSkip(text);
-        if (stripped.Length == 0) return false;
-        return Scan(UnitCase.ToLower(stripped), found: null);
+        // Stripped and lower-cased in borrowed buffers: the test makes no text of its own.
+        var buffer = ArrayPool<char>.Shared.Rent(text.Length * 2);
+        try
+        {
+            var stripped = Strip(text, buffer.AsSpan(0, text.Length), removedDic: null);
+            if (stripped.Length == 0) return false;
+            var lowered = buffer.AsSpan(text.Length, stripped.Length);
+            UnitCase.ToLower(stripped, lowered);
+            return Scan(lowered, found: null);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>The text with every unit of every detected word replaced by <paramref name="mask"/>; same length.</summary>
@@ -117,7 +129,16 @@ internal sealed class BadWordMatcher
 
     private string RemoveSymbolsToSkip(string text, List<KeyValuePair<int, char>>? removedDic)
     {
-        var kept = text.Length <= 256 ? stackalloc char[text.Length] : new char[text.Length];
+        var kept = Strip(text, text.Length <= 256 ? stackalloc char[text.Length] : new char[text.Length], removedDic);
+        return kept.Length == text.Length ? text : new string(kept);
+    }
+
+    /// <summary>
+    /// Walks the text from its last unit to its first: skip units go to the removed list, the others fill
+    /// <paramref name="kept"/> from its end. Gives the filled end of <paramref name="kept"/>.
+    /// </summary>
+    private Span<char> Strip(ReadOnlySpan<char> text, Span<char> kept, List<KeyValuePair<int, char>>? removedDic)
+    {
         var front = kept.Length;
         for (var i = text.Length - 1; i >= 0; i--)
         {
@@ -125,7 +146,7 @@ internal sealed class BadWordMatcher
             if (toSkipBitArray[unit]) removedDic?.Add(new KeyValuePair<int, char>(i, unit));
             else kept[--front] = unit;
         }
-        return front == 0 ? text : new string(kept[front..]);
+        return kept[front..];
     }
 
     /// <summary>
