@@ -64,10 +64,13 @@ internal sealed class LoopbackHttpServer : IDisposable
         if (body.Length > 0) await context.Response.WriteAsync(body);
     }
 
+    // The body is buffered and rewound, so the handler can read it too.
     private async Task Record(HttpRequest request)
     {
+        request.EnableBuffering();
         using var body = new MemoryStream();
         await request.Body.CopyToAsync(body);
+        request.Body.Position = 0;
         var headers = request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
         Seen.Enqueue(new SeenRequest(request.Method, request.Path + request.QueryString, headers, body.ToArray()));
     }
