@@ -37,14 +37,14 @@ public static class LuaInterface
     public static void RemoveString(string key) => BrimLocalSave.Remove(key);
 
     // The four HTTP calls start a request and return; the callback gets the reply text, or nil, once in a later frame.
-    public static void GetJsonAsync(string url, Action<string?>? callback) => BrimHttpNetClient.Inst.GetJsonAsync(url, callback);
+    public static void GetJsonAsync(string? url, Action<string?>? callback) => BrimHttpNetClient.Inst.GetJsonAsync(url, callback);
 
-    public static void GetJsonAsyncWithEngine(string url, Action<string?>? callback) => BrimHttpNetClient.Inst.GetJsonAsyncEngine(url, callback);
+    public static void GetJsonAsyncWithEngine(string? url, Action<string?>? callback) => BrimHttpNetClient.Inst.GetJsonAsyncEngine(url, callback);
 
-    public static void PostJsonAsync(string url, string jsonStr, Action<string?>? callback) =>
+    public static void PostJsonAsync(string? url, string? jsonStr, Action<string?>? callback) =>
         BrimHttpNetClient.Inst.PostJsonAsync(url, jsonStr, callback);
 
-    public static void PostJsonAsyncWithEngine(string url, string jsonStr, Action<string?>? callback) =>
+    public static void PostJsonAsyncWithEngine(string? url, string? jsonStr, Action<string?>? callback) =>
         BrimHttpNetClient.Inst.PostJsonAsyncEngine(url, jsonStr, callback);
 
     /// <summary>Deletes a file of the data folder if there is one (paths as for <see cref="DataFile"/>).</summary>

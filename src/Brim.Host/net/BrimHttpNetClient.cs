@@ -33,10 +33,10 @@ public sealed class BrimHttpNetClient : BrimSingleton<BrimHttpNetClient>
     }
 
     /// <summary>The reply text, or null after a logged failure.</summary>
-    public Task<string?> GetText(string url) => TextOrNullAsync(PackageRequests.GetTextAsync(url), DecodeFailureFormat);
+    public Task<string?> GetText(string? url) => TextOrNullAsync(PackageRequests.GetTextAsync(url), DecodeFailureFormat);
 
     /// <summary>The reply decoded as a PNG or JPEG texture, or null after a logged failure.</summary>
-    public async Task<Texture?> DownloadImage(string url)
+    public async Task<Texture?> DownloadImage(string? url)
     {
         try
         {
@@ -49,25 +49,25 @@ public sealed class BrimHttpNetClient : BrimSingleton<BrimHttpNetClient>
         }
     }
 
-    public async void DownloadImageAsync(string url, Action<Texture?>? callback)
+    public async void DownloadImageAsync(string? url, Action<Texture?>? callback)
     {
         var image = await DownloadImage(url);
         callback?.Invoke(image);
     }
 
-    public void GetTextAsync(string url, Action<string?>? callback) =>
+    public void GetTextAsync(string? url, Action<string?>? callback) =>
         Deliver(TextOrNullAsync(PackageRequests.GetTextAsync(url), ExceptionFormat), callback);
 
     /// <summary>The same as <see cref="GetTextAsync"/>: the reply is handed over as it is, JSON or not.</summary>
-    public void GetJsonAsync(string url, Action<string?>? callback) =>
+    public void GetJsonAsync(string? url, Action<string?>? callback) =>
         Deliver(TextOrNullAsync(PackageRequests.GetTextAsync(url), ExceptionFormat), callback);
 
     /// <summary>Posts <paramref name="jsonStr"/> as a JSON body; a null or malformed address calls back with null too.</summary>
-    public void PostJsonAsync(string url, string jsonStr, Action<string?>? callback) =>
+    public void PostJsonAsync(string? url, string? jsonStr, Action<string?>? callback) =>
         Deliver(TextOrNullAsync(PackageRequests.PostJsonAsync(url, jsonStr), ExceptionFormat), callback);
 
     /// <summary>The reply decoded from JSON, or the type's default after a logged failure (an empty reply gives null unlogged).</summary>
-    public async Task<T?> Get<T>(string url)
+    public async Task<T?> Get<T>(string? url)
     {
         try
         {
@@ -82,7 +82,7 @@ public sealed class BrimHttpNetClient : BrimSingleton<BrimHttpNetClient>
     }
 
     /// <summary>Posts the value encoded as JSON and decodes the reply, or gives the reply type's default after a logged failure.</summary>
-    public async Task<R?> Post<U, R>(string url, U postInfo)
+    public async Task<R?> Post<U, R>(string? url, U postInfo)
     {
         try
         {
@@ -98,10 +98,10 @@ public sealed class BrimHttpNetClient : BrimSingleton<BrimHttpNetClient>
     }
 
     /// <summary>A GET over the engine's web request; failures call back with null and are not logged.</summary>
-    public void GetJsonAsyncEngine(string url, Action<string?>? callback) => StartRoutine(EngineJsonRequests.Get(url, callback));
+    public void GetJsonAsyncEngine(string? url, Action<string?>? callback) => StartRoutine(EngineJsonRequests.Get(url, callback));
 
     /// <summary>A JSON POST over the engine's web request; failures are logged with their result kind and call back with null.</summary>
-    public void PostJsonAsyncEngine(string url, string jsonStr, Action<string?>? callback) =>
+    public void PostJsonAsyncEngine(string? url, string? jsonStr, Action<string?>? callback) =>
         StartRoutine(EngineJsonRequests.Post(url, jsonStr, callback));
 
     private static async Task<string?> TextOrNullAsync(Task<string> exchange, string failureFormat)
