@@ -1,7 +1,7 @@
-using System.Buffers.Binary;
 using System.Text;
 using Brim.Engine;
 using Brim.Host.Net;
+using Brim.Testing;
 
 namespace Brim.Host.Tests.Net;
 
@@ -203,7 +203,7 @@ public sealed class PackageRoadTests : NetTest
     [Fact]
     public void An_image_download_resolves_to_a_texture_or_to_null_after_a_logged_failure()
     {
-        var png = Png(width: 4, height: 3);
+        var png = TestImages.PngHeader(width: 4, height: 3);
         using var server = new LoopbackHttpServer(c => c.Request.Path == "/icon.png"
             ? c.Response.Body.WriteAsync(png).AsTask()
             : LoopbackHttpServer.Answer(c, 200, "not an image"));
@@ -249,19 +249,5 @@ public sealed class PackageRoadTests : NetTest
         Assert.Equal("one", Await(Client.GetText(server.Url("/1"))));
 
         Assert.Equal("close", Assert.Single(server.Seen).Headers["Connection"]);
-    }
-
-    /// <summary>The signature and the image header: all the engine reads of a PNG before the renderer decodes it.</summary>
-    private static byte[] Png(int width, int height)
-    {
-        var png = new byte[8 + 4 + 4 + 13 + 4];
-        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(png, 0);
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(8), 13);
-        "IHDR"u8.CopyTo(png.AsSpan(12));
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), (uint)width);
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), (uint)height);
-        png[24] = 8;
-        png[25] = 6;
-        return png;
     }
 }
