@@ -40,7 +40,8 @@ public abstract class NetTest : HostTest
     /// <summary>
     /// Makes the engine's main-thread context the current one, as it is in the player. xunit runs each test method
     /// under a context of its own that forwards posted work to the engine's but keeps an error escaping that work
-    /// for itself, so the engine would never log it.
+    /// for itself, so the engine would never log it; and after the test it waits for every callback form still
+    /// running, which only frames can finish. Tests whose request ends unobserved (no callback) need this too.
     /// </summary>
     protected void UseEngineContext() => SynchronizationContext.SetSynchronizationContext(Engine.Runtime.MainThreadSynchronizationContext);
 

@@ -129,6 +129,7 @@ public sealed class NetworkTimeTests : NetTest
     [Fact]
     public void A_null_callback_still_makes_the_request()
     {
+        UseEngineContext();
         using var server = LoopbackHttpServer.Answering(200, """{"server_time":1700000000123}""");
         HostSettings.Current = HostSettings.Current with { PinduoduoTimeHost = server.Authority };
 

@@ -180,6 +180,7 @@ public sealed class PackageRoadTests : NetTest
     [Fact]
     public void A_null_callback_still_sends_the_request_and_logs_its_failure()
     {
+        UseEngineContext();
         using var server = LoopbackHttpServer.Answering(503, "");
 
         Client.PostJsonAsync(server.Url("/drop"), "{}", null);

@@ -53,6 +53,7 @@ public sealed class ScriptHttpTests : NetTest
     [InlineData("LuaInterface.PostJsonAsyncWithEngine(url, '{}', nil)")]
     public void A_nil_callback_still_sends_the_request(string call)
     {
+        UseEngineContext();
         using var server = new LoopbackHttpServer(Echo);
 
         Start(server.Url("/api"), call);
