@@ -50,6 +50,19 @@ public sealed class PackageRoadTests : NetTest
     }
 
     [Fact]
+    public void Requests_in_flight_together_each_get_their_own_reply_once()
+    {
+        using var server = new LoopbackHttpServer(c => LoopbackHttpServer.Answer(c, 200, c.Request.Path));
+        var got = Enumerable.Range(0, 30).Select(_ => new Callbacks<string?>()).ToArray();
+
+        for (var i = 0; i < got.Length; i++) Client.GetJsonAsync(server.Url($"/r/{i}"), got[i].Callback);
+        RunFramesUntil(() => got.All(g => g.Called));
+        RunSomeMoreFrames();
+
+        Assert.Equal(Enumerable.Range(0, got.Length).Select(i => $"/r/{i}"), got.Select(g => g.Single));
+    }
+
+    [Fact]
     public void An_error_status_logs_the_failure_and_calls_back_once_with_null()
     {
         using var server = LoopbackHttpServer.Answering(404, "no such page");
