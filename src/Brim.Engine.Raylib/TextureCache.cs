@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Brim.Engine.Raylib;
 
 /// <summary>
-/// The GPU copies of the engine's textures: each PNG is decoded and uploaded on its first draw, and released
+/// The GPU copies of the engine's textures: each PNG or JPEG file is decoded and uploaded on its first draw, and released
 /// once the engine has destroyed its texture (for example when its bundle is unloaded with its objects).
 /// </summary>
 internal sealed class TextureCache : IDisposable
@@ -48,12 +48,13 @@ internal sealed class TextureCache : IDisposable
 
     private static Texture2D? Upload(Texture texture)
     {
-        var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", texture.Bytes);
+        var (fileType, formatName) = texture.Format == TextureFileFormat.Jpeg ? (".jpg", "JPEG") : (".png", "PNG");
+        var image = Raylib_cs.Raylib.LoadImageFromMemory(fileType, texture.Bytes);
         unsafe
         {
             if (image.Data == null)
             {
-                EngineLog.Error($"The texture '{texture.Name}' could not be decoded as a PNG image; it is not drawn.");
+                EngineLog.Error($"The texture '{texture.Name}' could not be decoded as a {formatName} image; it is not drawn.");
                 return null;
             }
         }

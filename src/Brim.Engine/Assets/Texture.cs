@@ -13,16 +13,20 @@ public sealed class Texture : EngineObject
     // The signature, then the header chunk: length, type, width, height, five one-byte fields, checksum.
     private const int HeaderEnd = 8 + 4 + 4 + 13 + 4;
 
-    private Texture(string name, byte[] bytes, int width, int height)
+    private Texture(string name, byte[] bytes, TextureFileFormat format, int width, int height)
     {
         Name = name;
         Bytes = bytes;
+        Format = format;
         Width = width;
         Height = height;
     }
 
     /// <summary>The PNG or JPEG file.</summary>
     public byte[] Bytes { get; }
+
+    /// <summary>Which kind of file <see cref="Bytes"/> holds, so the renderer picks the right decoder.</summary>
+    public TextureFileFormat Format { get; }
 
     public int Width { get; }
 
@@ -41,7 +45,7 @@ public sealed class Texture : EngineObject
         var height = BinaryPrimitives.ReadUInt32BigEndian(data[20..]);
         if (width is 0 or > int.MaxValue || height is 0 or > int.MaxValue)
             throw new InvalidDataException($"not a usable PNG image: its header gives the size {width}x{height}.");
-        return new Texture(name, png, (int)width, (int)height);
+        return new Texture(name, png, TextureFileFormat.Png, (int)width, (int)height);
     }
 
     /// <summary>A texture of a JPEG file; anything that is not a baseline or progressive one raises <see cref="InvalidDataException"/>.</summary>
@@ -49,6 +53,6 @@ public sealed class Texture : EngineObject
     {
         ArgumentNullException.ThrowIfNull(jpeg);
         var (width, height) = JpegSize.Read(jpeg);
-        return new Texture(name, jpeg, width, height);
+        return new Texture(name, jpeg, TextureFileFormat.Jpeg, width, height);
     }
 }

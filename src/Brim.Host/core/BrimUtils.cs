@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Brim.Engine;
+using Brim.Host.Net;
 using Brim.Lua;
 using Newtonsoft.Json;
 
@@ -149,6 +150,15 @@ public static class BrimUtils
 
     /// <summary>Replaces the open scenes by the named one (at the start of the next frame).</summary>
     public static void LoadScene(string sceneName) => EngineRuntime.Current.Scenes.LoadScene(sceneName);
+
+    /// <summary>Server time in Unix seconds from the first JSON time service, or -1; called back once, in a later frame.</summary>
+    public static void GetTaobaoTimestamp(Action<int>? callback) => NetworkTime.GetTaobaoTimestamp(callback);
+
+    /// <summary>Server time in Unix seconds from the second JSON time service, or -1; called back once, in a later frame.</summary>
+    public static void GetPinduoduoTimestamp(Action<int>? callback) => NetworkTime.GetPinduoduoTimestamp(callback);
+
+    /// <summary>Server time in Unix seconds from the plain-text time service over HTTPS, or -1; called back once, in a later frame.</summary>
+    public static void GetXiaomiTimestamp(Action<int>? callback) => NetworkTime.GetXiaomiTimestamp(callback);
 
     /// <summary>Fisher-Yates in place; fewer than three elements are left as they are.</summary>
     public static void ShuffleArray<T>(T[]? dataArray) => Shuffle(dataArray);

@@ -19,4 +19,13 @@ public sealed record HostSettings
 
     /// <summary>The string cipher's CBC initialisation vector: Base64 text of exactly 16 bytes.</summary>
     public string CipherIV { get; init; } = "+n7VcfWSOt/cjAU88k1xKQ==";
+
+    /// <summary>The host (with ":port" when not the scheme's own) of the first JSON time service, reached over plain HTTP.</summary>
+    public string TaobaoTimeHost { get; init; } = "api.m.taobao.com";
+
+    /// <summary>The host (with ":port" when not the scheme's own) of the second JSON time service, reached over plain HTTP.</summary>
+    public string PinduoduoTimeHost { get; init; } = "api.pinduoduo.com";
+
+    /// <summary>The host (with ":port" when not the scheme's own) of the plain-text time service, reached over HTTPS.</summary>
+    public string XiaomiTimeHost { get; init; } = "api.m.mi.com";
 }

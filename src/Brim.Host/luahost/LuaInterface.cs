@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brim.Engine;
 using Brim.Host.Core;
+using Brim.Host.Net;
 using Brim.Host.Services;
 using Brim.Lua;
 
@@ -37,6 +38,17 @@ public static class LuaInterface
     public static string? LoadString(string key) => BrimLocalSave.Load<string>(key);
 
     public static void RemoveString(string key) => BrimLocalSave.Remove(key);
+
+    // The four HTTP calls start a request and return; the callback gets the reply text, or nil, once in a later frame.
+    public static void GetJsonAsync(string? url, Action<string?>? callback) => BrimHttpNetClient.Inst.GetJsonAsync(url, callback);
+
+    public static void GetJsonAsyncWithEngine(string? url, Action<string?>? callback) => BrimHttpNetClient.Inst.GetJsonAsyncEngine(url, callback);
+
+    public static void PostJsonAsync(string? url, string? jsonStr, Action<string?>? callback) =>
+        BrimHttpNetClient.Inst.PostJsonAsync(url, jsonStr, callback);
+
+    public static void PostJsonAsyncWithEngine(string? url, string? jsonStr, Action<string?>? callback) =>
+        BrimHttpNetClient.Inst.PostJsonAsyncEngine(url, jsonStr, callback);
 
     /// <summary>Deletes a file of the data folder if there is one (paths as for <see cref="DataFile"/>).</summary>
     public static void DeleteFile(string path)

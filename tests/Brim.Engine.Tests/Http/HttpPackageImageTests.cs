@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Brim.Engine.Tests.Web;
+using Brim.Testing;
 
 namespace Brim.Engine.Tests.Http;
 
@@ -8,7 +9,7 @@ public sealed class HttpPackageImageTests : HttpPackageTest
     [Fact]
     public void A_png_answer_becomes_a_texture_of_its_size()
     {
-        var png = Png(width: 3, height: 2);
+        var png = TestImages.PngHeader(width: 3, height: 2);
         using var server = new LoopbackServer((_, c) => c.RespondAsync(200, png, ("Content-Type", "image/png")));
 
         var texture = Await(new HttpPackageRequest(new Uri(server.Url("/icon.png"))).ReadImageAsync());
@@ -39,20 +40,6 @@ public sealed class HttpPackageImageTests : HttpPackageTest
         Assert.Equal(HttpFailureKind.NotAnImage, failure.Kind);
         Assert.Equal(200, failure.StatusCode);
         Assert.Equal("not an image", failure.Body);
-    }
-
-    /// <summary>The signature and the image header: all the engine reads of a PNG before the renderer decodes it.</summary>
-    private static byte[] Png(int width, int height)
-    {
-        var png = new byte[8 + 4 + 4 + 13 + 4];
-        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(png, 0);
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(8), 13);
-        "IHDR"u8.CopyTo(png.AsSpan(12));
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), (uint)width);
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), (uint)height);
-        png[24] = 8;
-        png[25] = 6;
-        return png;
     }
 
     /// <summary>Start of image, an application segment, then a baseline frame header, as a camera writes them.</summary>

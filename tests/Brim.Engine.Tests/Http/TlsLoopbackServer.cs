@@ -2,9 +2,9 @@ using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
 using System.Security.Authentication;
-using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
+using Brim.Testing;
 
 namespace Brim.Engine.Tests.Http;
 
@@ -22,7 +22,7 @@ public sealed class TlsLoopbackServer : IDisposable
     public TlsLoopbackServer(string answer)
     {
         _answer = answer;
-        Certificate = SelfSigned();
+        Certificate = TestCertificates.SelfSignedLoopback();
         _listener.Start();
         _accepting = Task.Run(AcceptAsync);
     }
@@ -30,19 +30,6 @@ public sealed class TlsLoopbackServer : IDisposable
     public X509Certificate2 Certificate { get; }
 
     public string Url(string path) => $"https://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
-
-    private static X509Certificate2 SelfSigned()
-    {
-        using var key = RSA.Create(2048);
-        var request = new CertificateRequest("CN=brim-test", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        var names = new SubjectAlternativeNameBuilder();
-        names.AddIpAddress(IPAddress.Loopback);
-        request.CertificateExtensions.Add(names.Build());
-        request.CertificateExtensions.Add(new X509BasicConstraintsExtension(true, false, 0, true));
-        using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
-        // Loaded back from its export, so the private key is usable by the TLS stack on every platform.
-        return X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pkcs12), null);
-    }
 
     private async Task AcceptAsync()
     {
