@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         if (_open is not null) throw new InvalidOperationException("A window is already open: raylib has one window per process.");
         if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException($"No window can be opened: {problem}.");
 
+        GraphicsLibraries.KeepLoaded();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(Screen.Width, Screen.Height, title);
