@@ -21,7 +21,8 @@ public sealed class GameStartTests : HostTest
     {
         AssetBundle.UnloadAllAssetBundles(true);
         BuiltInComponentKinds.Register();
-        ComponentTypes.RegisterAll(typeof(BrimLuaEngine).Assembly);
+        // As the player lists them.
+        ComponentTypes.Register(typeof(GameObjectLuaBridge));
         BrimLocalSave.Reset();
         SValueData.SetJson("{}");
     }
