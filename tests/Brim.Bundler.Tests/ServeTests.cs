@@ -11,9 +11,9 @@ public sealed class ServeTests : BundlerTest, IAsyncLifetime
     private const string Bundle = "ashgrove/Android/1.2.3/Bundles/lua";
 
     private readonly HttpClient _http = new();
-    private ResourceServer? _server;
+    private StaticFileServer? _server;
 
-    private ResourceServer Server => _server!;
+    private StaticFileServer Server => _server!;
 
     public async Task InitializeAsync()
     {
@@ -21,7 +21,7 @@ public sealed class ServeTests : BundlerTest, IAsyncLifetime
         // Beside the tree: files that must never be served.
         File.WriteAllText(Path.Combine(Root, "secret.txt"), "outside the folder");
         File.WriteAllText(Path.Combine(ServerFolder, ".hidden"), "a dot-file");
-        _server = await ResourceServer.StartAsync(ServerFolder, port: 0);
+        _server = await StaticFileServer.StartAsync(ServerFolder, port: 0);
     }
 
     public async Task DisposeAsync()

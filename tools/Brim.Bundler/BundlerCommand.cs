@@ -53,10 +53,10 @@ public static class BundlerCommand
             error.WriteLine($"Brim.Bundler: error: --port must lie between {IPEndPoint.MinPort} and {IPEndPoint.MaxPort}, not {port}.");
             return 1;
         }
-        ResourceServer server;
+        StaticFileServer server;
         try
         {
-            server = await ResourceServer.StartAsync(folder, port, cancellation).ConfigureAwait(false);
+            server = await StaticFileServer.StartAsync(folder, port, cancellation).ConfigureAwait(false);
         }
         catch (Exception e) when (e is DirectoryNotFoundException or IOException)
         {

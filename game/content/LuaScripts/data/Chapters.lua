@@ -2,7 +2,7 @@
 return {
     {
         id = 1,
-        title = { zh = "第一章 · 来信", en = "Chapter 1 · The Letter" },
+        title = { zh = "第一章　来信", en = "Chapter 1: The Letter" },
         story = "stories/chapter1.ink.json",
     },
 }

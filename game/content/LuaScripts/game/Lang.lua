@@ -18,7 +18,7 @@ local texts = {
     lang = { zh = "English", en = "中文" },
     back = { zh = "返回", en = "Back" },
     continue = { zh = "继续", en = "Continue" },
-    the_end = { zh = "— 本章完 —", en = "— End of the chapter —" },
+    the_end = { zh = "（本章完）", en = "(End of the chapter)" },
     endings = { zh = "已达成结局 %d 个", en = "Endings reached: %d" },
     chapter_list = { zh = "章节列表", en = "Chapters" },
     server_time = { zh = "服务器时间 %s", en = "Server time %s" },

@@ -31,7 +31,9 @@ end
 
 function NameScreen.Show()
     if not wordsLoaded then
-        BadWordsDetection.Init(require("data.BadWords"))
+        -- require gives two values; the filter takes the list alone.
+        local words = require("data.BadWords")
+        BadWordsDetection.Init(words)
         wordsLoaded = true
     end
     ui = Ui.Open("ui/NameEntry.template.json")

@@ -15,11 +15,11 @@ namespace Brim.Bundler;
 /// nothing else (no listings, no other methods, nothing outside the folder). It is what a local run needs; any
 /// static HTTP server or CDN serves the same tree.
 /// </summary>
-public sealed class ResourceServer : IAsyncDisposable
+public sealed class StaticFileServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private ResourceServer(WebApplication app, string address)
+    private StaticFileServer(WebApplication app, string address)
     {
         _app = app;
         Address = address;
@@ -30,7 +30,7 @@ public sealed class ResourceServer : IAsyncDisposable
 
     /// <summary>Starts serving <paramref name="folder"/>; port 0 takes a free port, which <see cref="Address"/> then names.</summary>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
-    public static async Task<ResourceServer> StartAsync(string folder, int port, CancellationToken cancellation = default)
+    public static async Task<StaticFileServer> StartAsync(string folder, int port, CancellationToken cancellation = default)
     {
         var root = Path.GetFullPath(folder);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"{folder}: the server folder does not exist.");
@@ -57,7 +57,7 @@ public sealed class ResourceServer : IAsyncDisposable
         await app.StartAsync(cancellation).ConfigureAwait(false);
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-        return new ResourceServer(app, bound.TrimEnd('/'));
+        return new StaticFileServer(app, bound.TrimEnd('/'));
     }
 
     /// <summary>Completes when the server is told to stop: by the token, or by the process being asked to end.</summary>
