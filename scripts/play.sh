@@ -63,6 +63,9 @@ run=(dotnet "$player" --remote-url "$remote_url" --packaged "$packaged" --data "
 if [ -n "${DISPLAY:-}" ]; then
   "${run[@]}" "$@"
 else
-  echo "No display: running headless for 600 frames." >&2
-  "${run[@]}" --headless --frames 600 "$@"
+  headless=(--headless)
+  # A --frames of the caller's wins over the default length of a headless run.
+  [[ " $* " == *" --frames "* ]] || headless+=(--frames 600)
+  echo "No display: running headless (${headless[*]})." >&2
+  "${run[@]}" "${headless[@]}" "$@"
 fi

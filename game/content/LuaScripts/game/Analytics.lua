@@ -1,4 +1,6 @@
 -- Usage reports to the analytics service. The service is started with the first report.
+local State = require("game.State")
+
 local Analytics = {}
 
 local APP_ID = "ASHGROVE-DEMO-TD"
@@ -11,6 +13,7 @@ local function Service()
     if not started then
         started = true
         analyst:Init(APP_ID, CHANNEL)
+        analyst:OnLogin(State.PlayerId(), State.Name() or "", { State.Lang() })
     end
     return analyst
 end

@@ -7,6 +7,7 @@ local SAVE_PASSWORD = "ashgrove-demo-2026"
 local VALUES_KEY = "values"
 local NAME_KEY = "player_name"
 local LANG_KEY = "lang"
+local PLAYER_ID_KEY = "player_id"
 
 -- Affinity is kept in hundredths, since the value store holds whole numbers.
 local AFFINITY_SCALE = 100
@@ -15,12 +16,19 @@ local changed = false
 local name = nil
 local lang = nil
 local lastEnding = nil
+local playerId = nil
 
 function State.Load()
     BrimLocalSave.Init(true, SAVE_PASSWORD, SAVE_FILE)
     -- Nothing saved yet leaves the store as it is (empty).
     SValueData.SetJson(LuaInterface.LoadString(VALUES_KEY))
     name = LuaInterface.LoadString(NAME_KEY)
+    playerId = LuaInterface.LoadString(PLAYER_ID_KEY)
+    if playerId == nil then
+        -- Made once per installation; the ad and analytics services know the player by it.
+        playerId = string.format("p%d%06d", os.time(), math.random(0, 999999))
+        changed = true
+    end
     lang = LuaInterface.LoadString(LANG_KEY)
     if lang == nil then
         lang = AppConfig.Inst ~= nil and AppConfig.Inst.IsChinese == false and "en" or "zh"
@@ -37,6 +45,11 @@ function State.SaveIfChanged()
         LuaInterface.SaveString(NAME_KEY, name)
     end
     LuaInterface.SaveString(LANG_KEY, lang)
+    LuaInterface.SaveString(PLAYER_ID_KEY, playerId)
+end
+
+function State.PlayerId()
+    return playerId
 end
 
 function State.Name()

@@ -10,6 +10,7 @@ local Chapters = require("data.Chapters")
 local TitleScreen = {}
 
 local ui = nil
+local titleText = nil
 local clock = 0
 
 local function FirstUnread()
@@ -38,7 +39,7 @@ end
 
 local function WatchAd()
     ui:SetText("Message", Lang.Get("ad_loading"))
-    Ads.ShowRewarded(LuaInterface.Trim(State.Name() or "guest"), function()
+    Ads.ShowRewarded(State.PlayerId(), function()
         State.AddCoins(20)
         if ui ~= nil then
             ui:SetText("Message", Lang.Get("ad_reward"))
@@ -53,6 +54,7 @@ end
 
 function TitleScreen.Show()
     ui = Ui.Open("ui/Title.template.json")
+    titleText = ui:Text("Title")
     clock = 0
     ui:OnClick("StartButton", function() App.Show("story", FirstUnread()) end)
     ui:OnClick("ChaptersButton", function() App.Show("chapters") end)
@@ -69,12 +71,13 @@ end
 function TitleScreen.Update(deltaTime)
     clock = clock + deltaTime
     local t = (math.sin(clock * 1.5) + 1) * 0.5
-    ui:Text("Title").Color = Color(0.85 + 0.08 * t, 0.64 + 0.27 * t, 0.34 + 0.52 * t, 1)
+    titleText.Color = Color(0.85 + 0.08 * t, 0.64 + 0.27 * t, 0.34 + 0.52 * t, 1)
 end
 
 function TitleScreen.Hide()
     ui:Close()
     ui = nil
+    titleText = nil
 end
 
 return TitleScreen
