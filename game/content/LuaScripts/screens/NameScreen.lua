@@ -25,7 +25,12 @@ function NameScreen.Submit(typed)
     State.SetName(name)
     ui:SetText("Message", Lang.Get("name_accepted", name))
     Analytics.Event("name_set")
-    BrimChain.Inst:Execute(function() App.Show("title") end, 1.2):Start()
+    -- A moment to read the answer; a player who went back already needs no second title screen.
+    BrimChain.Inst:Execute(function()
+        if ui ~= nil then
+            App.Show("title")
+        end
+    end, 1.2):Start()
     return true
 end
 

@@ -28,14 +28,21 @@ end
 
 local function ShowEnd()
     Analytics.EventWith("story_end", { "chapter", "ending" }, { tostring(chapter.id), State.LastEnding() or "" })
-    -- The end card comes in two beats.
+    -- The end card comes in two beats: the end line with its chime, then the tally of endings. The player may have
+    -- left the screen before either.
     BrimChain.Inst:Execute(function()
+        if ui == nil then
+            return
+        end
         Sound.Play("chime")
         ui:SetText("TheEnd", Lang.Get("the_end"))
-        ui:SetText("EndNote", Lang.Get("endings", State.EndingCount()))
         ui:Show("EndPanel", true)
     end, 0.6):Then(function()
-        ui:Show("BackButton", true)
+        if ui == nil then
+            return
+        end
+        ui:SetText("EndNote", Lang.Get("endings", State.EndingCount()))
+        ui:Show("EndNote", true)
     end, 0.8):Start()
 end
 
