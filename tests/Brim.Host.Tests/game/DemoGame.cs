@@ -1,4 +1,5 @@
 using Brim.Bundler;
+using Brim.Testing;
 
 namespace Brim.Host.Tests.Game;
 
@@ -10,8 +11,7 @@ internal static class DemoGame
     public const string Version1 = "1.0.0";
     public const string Version2 = "1.1.0";
 
-    /// <summary>The repository's game folder, found from the test's own folder upwards.</summary>
-    public static string Folder { get; } = FindGameFolder();
+    public static string Folder => DemoGameFolder.Path;
 
     public static string Content => Path.Combine(Folder, "content");
 
@@ -34,13 +34,4 @@ internal static class DemoGame
             PackagedFolder = packaged,
             Platform = Platform,
         });
-
-    private static string FindGameFolder()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Brim.sln"))) return Path.Combine(folder.FullName, "game");
-        }
-        throw new DirectoryNotFoundException($"No Brim.sln above {AppContext.BaseDirectory}: the tests run from inside the repository.");
-    }
 }
