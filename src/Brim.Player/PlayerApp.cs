@@ -2,6 +2,7 @@ using System.CommandLine;
 using Brim.Engine;
 using Brim.Engine.Raylib;
 using Brim.Host.Core;
+using Brim.Host.LuaHost;
 using Brim.SaveFiles;
 using Brim.Vendor.GroMore;
 using Brim.Vendor.TalkingData;
@@ -64,6 +65,8 @@ public static class PlayerApp
         using var sink = new ConsoleLogSink(output);
         using var runtime = EngineRuntime.Start(engineSettings);
         BuiltInComponentKinds.Register();
+        // The host's own component kinds that the game's templates name.
+        ComponentTypes.Register(typeof(GameObjectLuaBridge));
         EngineLog.Info($"Player started: platform {engineSettings.Platform}, data folder {engineSettings.DataFolder}");
         RaylibBackend? window;
         try

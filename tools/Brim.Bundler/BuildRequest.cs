@@ -5,6 +5,12 @@ namespace Brim.Bundler;
 /// <param name="BuildFilePath">The build file.</param>
 public sealed record BuildRequest(string ContentFolder, string BuildFilePath)
 {
+    /// <summary>
+    /// A folder laid over the content folder: its files take the place of the content files at the same relative
+    /// path, and its other files are added. None when null.
+    /// </summary>
+    public string? OverlayFolder { get; init; }
+
     /// <summary>The packaged-assets folder: receives <c>Bundles/</c> with the bundles and <c>version.json</c>.</summary>
     public string? PackagedFolder { get; init; }
 

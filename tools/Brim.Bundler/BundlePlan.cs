@@ -14,9 +14,9 @@ internal sealed record BundlePlan(
     /// Selects, classifies and checks the content of a build file, and works out the dependencies. Every bad
     /// input raises a <see cref="BundleBuildException"/> naming the file at fault.
     /// </summary>
-    public static BundlePlan Make(string contentFolder, BuildFile build, string buildFilePath)
+    public static BundlePlan Make(string contentFolder, string? overlayFolder, BuildFile build, string buildFilePath)
     {
-        var assets = ContentSelector.Select(contentFolder, build, buildFilePath).Select(AssetClassifier.Classify).ToList();
+        var assets = ContentSelector.Select(contentFolder, overlayFolder, build, buildFilePath).Select(AssetClassifier.Classify).ToList();
         ThrowOnDuplicatePaths(assets);
         var textureSizes = new Dictionary<string, (int Width, int Height)>(StringComparer.Ordinal);
         foreach (var asset in assets)

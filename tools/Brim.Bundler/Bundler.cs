@@ -14,11 +14,12 @@ public static class Bundler
     {
         progress ??= SilentProgress.Instance;
         if (!Directory.Exists(request.ContentFolder)) throw new BundleBuildException($"{request.ContentFolder}: the content folder does not exist.");
+        if (request.OverlayFolder is { } overlay && !Directory.Exists(overlay)) throw new BundleBuildException($"{overlay}: the overlay folder does not exist.");
         var build = BuildFile.Load(request.BuildFilePath);
         if (request.PackagedFolder is null && request.ServerFolder is null)
             throw new BundleBuildException("nothing to write: give a packaged-assets folder, a server folder, or both.");
         var platforms = Platforms(build, request);
-        var plan = BundlePlan.Make(request.ContentFolder, build, request.BuildFilePath);
+        var plan = BundlePlan.Make(request.ContentFolder, request.OverlayFolder, build, request.BuildFilePath);
 
         var contentAssets = plan.Assets.ToList();
         var outputs = (request.PackagedFolder is null ? 0 : 1) + (request.ServerFolder is null ? 0 : 1);

@@ -3,10 +3,14 @@ namespace Brim.Bundler;
 /// <summary>A content file that a bundle of the build file selected, with its path relative to the bundle's root.</summary>
 internal sealed record SelectedFile(string Bundle, string RelativePath, string FilePath);
 
-/// <summary>Finds, for every bundle of the build file, the content files its patterns select.</summary>
+/// <summary>
+/// Finds, for every bundle of the build file, the content files its patterns select. An overlay folder, when given,
+/// lies over the content folder: its files stand in for the content files at the same relative path, and its other
+/// files join them.
+/// </summary>
 internal static class ContentSelector
 {
-    public static IReadOnlyList<SelectedFile> Select(string contentFolder, BuildFile build, string buildFilePath)
+    public static IReadOnlyList<SelectedFile> Select(string contentFolder, string? overlayFolder, BuildFile build, string buildFilePath)
     {
         var selected = new List<SelectedFile>();
         var claimedBy = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -15,8 +19,14 @@ internal static class ContentSelector
             void Fail(string problem) => throw new BundleBuildException($"{buildFilePath}: bundle '{rule.Name}': {problem}");
 
             var root = rule.Root is null ? contentFolder : Path.Combine(contentFolder, rule.Root);
-            if (!Directory.Exists(root)) Fail($"its root folder '{root}' does not exist.");
-            var files = VisibleFiles(root);
+            var overlay = overlayFolder is null ? null : rule.Root is null ? overlayFolder : Path.Combine(overlayFolder, rule.Root);
+            if (!Directory.Exists(root) && !Directory.Exists(overlay)) Fail($"its root folder '{root}' does not exist.");
+            var sources = VisibleFiles(root);
+            if (overlay is not null)
+            {
+                foreach (var (relative, file) in VisibleFiles(overlay)) sources[relative] = file;
+            }
+            var files = sources.Keys.Order(StringComparer.Ordinal).ToList();
             var includes = rule.Include.Select(p => new ContentPattern(p)).ToList();
             var excludes = (rule.Exclude ?? []).Select(p => new ContentPattern(p)).ToList();
             foreach (var include in includes)
@@ -30,7 +40,7 @@ internal static class ContentSelector
             if (mine.Count == 0) Fail("its exclusions leave no file in it.");
             foreach (var relative in mine)
             {
-                var file = Path.Combine(root, relative);
+                var file = sources[relative];
                 var key = Path.GetFullPath(file);
                 if (claimedBy.TryGetValue(key, out var other))
                     throw new BundleBuildException($"{file}: the file is selected by both bundle '{other}' and bundle '{rule.Name}'.");
@@ -42,13 +52,17 @@ internal static class ContentSelector
     }
 
     // Names starting with '.' (version-control files, editor and system clutter) are never content.
-    private static List<string> VisibleFiles(string root)
+    // Relative path ('/'-separated) to file. A missing folder holds no files.
+    private static Dictionary<string, string> VisibleFiles(string root)
     {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!Directory.Exists(root)) return files;
         var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 };
-        return Directory.EnumerateFiles(root, "*", options)
-            .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
-            .Where(r => !r.Split('/').Any(part => part.StartsWith('.')))
-            .Order(StringComparer.Ordinal)
-            .ToList();
+        foreach (var file in Directory.EnumerateFiles(root, "*", options))
+        {
+            var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+            if (!relative.Split('/').Any(part => part.StartsWith('.'))) files.Add(relative, file);
+        }
+        return files;
     }
 }

@@ -72,6 +72,8 @@ public static partial class ScriptBindingConfig
         // Used by the bound members above, and so bound with them.
         typeof(WaitSeconds),
         typeof(TypewriterOptions),
+        // The listener list of a button's onClick, so scripts can add and remove click handlers.
+        typeof(UIEvent),
     };
 
     public static readonly List<Type> HostCallLua = new()

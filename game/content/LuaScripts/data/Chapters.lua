@@ -1,0 +1,8 @@
+-- The chapters of the story, in reading order. Each story is compiled ink JSON read through the code loader.
+return {
+    {
+        id = 1,
+        title = { zh = "第一章　来信", en = "Chapter 1: The Letter" },
+        story = "stories/chapter1.ink.json",
+    },
+}

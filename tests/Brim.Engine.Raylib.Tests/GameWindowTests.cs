@@ -1,0 +1,82 @@
+using Brim.Bundler;
+using Brim.Host.Core;
+using Brim.Host.LuaHost;
+using Brim.Testing;
+
+namespace Brim.Engine.Raylib.Tests;
+
+/// <summary>
+/// The demo game's title screen in a real window: the bundles built from the game folder, installed as the hot
+/// update leaves them, "Main" run by the Lua host, the screen drawn from its template.
+/// </summary>
+public sealed class GameWindowTests : IDisposable
+{
+    private const string Name = "game-title";
+    private const int Width = 720;
+    private const int Height = 1280;
+
+    private static readonly Color32 Background = new(28, 33, 46);
+    private static readonly Color32 Accent = new(217, 163, 87);
+
+    private readonly WindowSession _session = WindowSession.Open(Width, Height);
+
+    public GameWindowTests()
+    {
+        AssetBundle.UnloadAllAssetBundles(true);
+        SValueData.SetJson("{}");
+        // The player lists these kinds at start; the window test does what it does.
+        BuiltInComponentKinds.Register();
+        ComponentTypes.Register(typeof(GameObjectLuaBridge));
+        // The test engine's application folder is empty: its texts take the project font from here.
+        Text.DefaultFont = _session.Font;
+    }
+
+    [WindowFact]
+    public void The_title_screen_of_the_installed_game_matches_its_reference_screenshot()
+    {
+        var game = DemoGameFolder.Path;
+        Bundler.Bundler.Build(new BuildRequest(Path.Combine(game, "content"), Path.Combine(game, "build.json"))
+        {
+            PackagedFolder = _session.Engine.DataFolder,
+            Platform = "Android",
+        });
+        AppConfig.ASSETS_VERSION = "1.0.0";
+        _session.Engine.Runtime.Scenes.Register("Starter", () => new SceneObject("LuaEngine").AddComponent<BrimLuaEngine>());
+        _session.Engine.Runtime.Scenes.LoadScene("Starter");
+        _session.Engine.Frames(3);
+
+        var shot = _session.Capture(Name);
+
+        Assert.Empty(_session.Engine.Log.Errors);
+        AssertColor(Background, shot, 20, 20);
+        // The start button's face, below its centred label.
+        AssertColor(Accent, shot, 160, 640);
+        Assert.True(shot.HasInkIn(180, 190, 360, 100, Background), "The title is missing.");
+        Assert.True(shot.HasInkIn(260, 580, 200, 56, Accent), "The start button has no label.");
+
+        var referencePath = Path.Combine(AppContext.BaseDirectory, "reference", Name + ".png");
+        Assert.True(File.Exists(referencePath),
+            $"There is no reference screenshot. Look at {WindowSession.ScreenshotPath(Name)} and, if it is right, copy it to tests/Brim.Engine.Raylib.Tests/reference/{Name}.png.");
+        var comparison = ScreenshotComparison.Compare(RgbaImage.Load(referencePath), shot, out var differences);
+        var differencesPath = WindowSession.ScreenshotPath(Name + "-differences");
+        File.WriteAllBytes(differencesPath, differences);
+        Assert.True(comparison.IsWithinTolerance,
+            $"{comparison.DifferentPixels} of {comparison.TotalPixels} pixels ({comparison.DifferentFraction:P2}) differ from the reference by more than {ScreenshotComparison.ChannelTolerance} in a channel; "
+            + $"at most {ScreenshotComparison.MaxDifferentFraction:P1} may. The differences are marked in {differencesPath}.");
+    }
+
+    private static void AssertColor(Color32 expected, RgbaImage shot, int x, int y)
+    {
+        var actual = shot[x, y];
+        Assert.True(RgbaImage.ChannelDistance(expected, actual) <= ScreenshotComparison.ChannelTolerance,
+            $"At ({x}, {y}) expected {expected}, found {actual}.");
+    }
+
+    public void Dispose()
+    {
+        Text.DefaultFont = null;
+        AppConfig.ASSETS_VERSION = "";
+        AssetBundle.UnloadAllAssetBundles(true);
+        _session.Dispose();
+    }
+}
