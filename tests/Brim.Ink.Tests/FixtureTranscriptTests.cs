@@ -22,11 +22,19 @@ public sealed class FixtureTranscriptTests
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Transcript_matches_the_reference_line_for_line(string run)
+    public void Transcript_matches_the_reference_line_for_line(string run) =>
+        AssertTranscript(run, run[..run.LastIndexOf('.')] + ".json");
+
+    /// <summary>The same story in the older form of the format (version 19, tags as single objects) plays the same.</summary>
+    [Fact]
+    public void Older_format_version_plays_as_the_current_one() =>
+        AssertTranscript("legacy.1", "legacy.v19.json");
+
+    private static void AssertTranscript(string run, string storyFile)
     {
         var expected = File.ReadAllLines(Path.Combine(Fixtures, "transcripts", run + ".txt"));
         var args = expected[0]["args:".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        var story = Path.Combine(Fixtures, "compiled", run[..run.LastIndexOf('.')] + ".json");
+        var story = Path.Combine(Fixtures, "compiled", storyFile);
 
         var output = new StringWriter();
         var error = new StringWriter();
