@@ -4,7 +4,12 @@ namespace Brim.Ink;
 public sealed class Container : InkObject
 {
     internal readonly List<InkObject> Content = [];
-    internal readonly Dictionary<string, InkObject> Named = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, InkObject> NoNames = new(StringComparer.Ordinal);
+
+    // Most containers have no named content, so the map is made on the first name.
+    private Dictionary<string, InkObject>? _named;
+
+    internal IReadOnlyDictionary<string, InkObject> Named => _named ?? NoNames;
 
     public string? Name { get; internal set; }
     internal bool CountVisits { get; set; }
@@ -13,11 +18,12 @@ public sealed class Container : InkObject
 
     internal void AddContent(InkObject obj)
     {
+        obj.IndexInParent = Content.Count;
         Content.Add(obj);
         obj.Parent = this;
         if (obj is Container { Name: { } name })
         {
-            Named[name] = obj;
+            (_named ??= new(StringComparer.Ordinal))[name] = obj;
         }
     }
 
@@ -25,10 +31,8 @@ public sealed class Container : InkObject
     {
         child.Name = name;
         child.Parent = this;
-        Named[name] = child;
+        (_named ??= new(StringComparer.Ordinal))[name] = child;
     }
-
-    internal int IndexOf(InkObject child) => Content.IndexOf(child);
 
     /// <summary>Follows the components <paramref name="start"/> to <paramref name="end"/> of a path; null when one of them is missing.</summary>
     internal InkObject? ContentAtPath(InkPath path, int start, int end)

@@ -6,6 +6,9 @@ public abstract class InkObject
     /// <summary>The container that holds this object in the story tree; null for the root and for run-time values.</summary>
     public Container? Parent { get; internal set; }
 
+    /// <summary>Where this object stands in its container's content; -1 for a sub-container known only by name.</summary>
+    internal int IndexInParent { get; set; } = -1;
+
     /// <summary>The absolute path of this object in the story tree.</summary>
     public InkPath Path => InkPath.Of(this);
 

@@ -35,7 +35,7 @@ public sealed class InkPath
         {
             components.Add(child is Container { Name: { } name }
                 ? new Component(name)
-                : new Component(container.IndexOf(child)));
+                : new Component(child.IndexInParent));
             child = container;
         }
         components.Reverse();

@@ -78,10 +78,10 @@ internal static class OutputSplitter
         return pieces;
     }
 
-    /// <summary>Folds runs of spaces and tabs into one space, and drops them at the start and end of lines.</summary>
-    public static string CleanWhitespace(StringBuilder str)
+    /// <summary>Folds runs of spaces and tabs into one space, and drops them at the start and end of lines; <paramref name="sb"/> is a reusable work buffer.</summary>
+    public static string CleanWhitespace(StringBuilder str, StringBuilder sb)
     {
-        var sb = new StringBuilder(str.Length);
+        sb.Clear();
         var whitespaceStart = -1;
         var startOfLine = 0;
         for (var i = 0; i < str.Length; i++)

@@ -13,6 +13,7 @@ public sealed class Story
     private readonly Dictionary<string, ExternalBinding> _externals = new(StringComparer.Ordinal);
     private readonly List<Container> _previousContainers = [];
     private readonly StringBuilder _tagText = new();
+    private readonly StringBuilder _tagCleaned = new();
     private StoryState _state;
     private StoryState? _snapshotAtLastNewline;
     private bool _sawLookaheadUnsafeFunctionAfterNewline;
@@ -92,7 +93,7 @@ public sealed class Story
         var choices = CurrentChoices;
         if (index < 0 || index >= choices.Count)
         {
-            throw new StoryException($"Choice index {index} is out of range: the story offers {choices.Count} choice(s)");
+            throw new StoryException($"Choice index {index} is out of range: the story offers {choices.Count} choice(s) (ink path: {CurrentPathText()})");
         }
         var choice = choices[index];
         _state.CallStack.CurrentThread = choice.ThreadAtGeneration.Copy();
@@ -487,7 +488,7 @@ public sealed class Story
             {
                 break;
             }
-            var indexInAncestor = ancestor.IndexOf(container);
+            var indexInAncestor = container.IndexInParent;
             if (indexInAncestor == -1)
             {
                 break;
@@ -739,11 +740,11 @@ public sealed class Story
             {
                 if (!AllowExternalFunctionFallbacks)
                 {
-                    throw new StoryException($"Missing function binding for external '{name}' (ink fallbacks disabled)");
+                    throw new StoryException($"Missing function binding for external '{name}' (ink fallbacks disabled) (ink path: {obj.Path})");
                 }
                 if (!_root.Named.ContainsKey(name))
                 {
-                    throw new StoryException($"Missing function binding for external '{name}', and no fallback ink function found.");
+                    throw new StoryException($"Missing function binding for external '{name}', and no fallback ink function found (ink path: {obj.Path})");
                 }
             }
         }
@@ -957,7 +958,7 @@ public sealed class Story
         {
             _tagText.Append(parts[i].Value);
         }
-        _state.PushEvaluationStack(new Tag(OutputSplitter.CleanWhitespace(_tagText)));
+        _state.PushEvaluationStack(new Tag(OutputSplitter.CleanWhitespace(_tagText, _tagCleaned)));
     }
 
     private void PerformRandom()

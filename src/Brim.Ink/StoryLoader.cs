@@ -209,15 +209,15 @@ internal sealed class StoryLoader
 
     private InkObject? ReadRecord(Container owner)
     {
-        var fields = new Dictionary<string, object?>(StringComparer.Ordinal);
+        var f = new RecordFields();
         var isTerminator = false;
         while (Next() == JsonToken.PropertyName)
         {
             var key = (string)_reader.Value!;
             Next();
-            if (key == "origins" && fields.ContainsKey("list") && _reader.TokenType == JsonToken.StartArray)
+            if (key == "origins" && f.List is not null && _reader.TokenType == JsonToken.StartArray)
             {
-                fields[key] = ReadStrings();
+                f.Origins = ReadStrings();
                 continue;
             }
             if (_reader.TokenType == JsonToken.StartArray)
@@ -229,35 +229,33 @@ internal sealed class StoryLoader
             }
             if (key == "list" && _reader.TokenType == JsonToken.StartObject)
             {
-                fields[key] = ReadListItems();
+                f.List = ReadListItems();
                 continue;
             }
             if (_reader.TokenType == JsonToken.StartObject)
             {
                 throw Bad($"unexpected object in field \"{key}\"");
             }
-            fields[key] = _reader.Value;
+            if (!f.Set(key, _reader.Value))
+            {
+                throw Bad($"unknown field \"{key}\"");
+            }
         }
-        if (fields.Count == 0 || fields.ContainsKey("#f") || fields.ContainsKey("#n"))
+        if (f.CountFlags is { } flags)
         {
-            if (fields.TryGetValue("#f", out var flags))
-            {
-                var f = Convert.ToInt32(flags, CultureInfo.InvariantCulture);
-                owner.CountVisits = (f & 1) != 0;
-                owner.CountTurns = (f & 2) != 0;
-                owner.CountStartOnly = (f & 4) != 0;
-            }
-            if (fields.TryGetValue("#n", out var name))
-            {
-                owner.Name = (string)name!;
-            }
-            return null;
+            owner.CountVisits = (flags & 1) != 0;
+            owner.CountTurns = (flags & 2) != 0;
+            owner.CountStartOnly = (flags & 4) != 0;
         }
-        if (isTerminator)
+        if (f.ContainerName is { } name)
+        {
+            owner.Name = name;
+        }
+        if (isTerminator || f.IsTerminator)
         {
             return null;
         }
-        return Record(fields);
+        return f.ToObject() ?? throw Bad("a record with no known meaning");
     }
 
     private List<string> ReadStrings()
@@ -269,81 +267,6 @@ internal sealed class StoryLoader
         }
         Expect(JsonToken.EndArray, "a list of names");
         return strings;
-    }
-
-    private InkObject Record(Dictionary<string, object?> f)
-    {
-        string? Str(string key) => f.TryGetValue(key, out var v) ? v as string : null;
-        bool Flag(string key) => f.TryGetValue(key, out var v) && v is true;
-
-        if (Str("^->") is { } divertTarget)
-        {
-            return new DivertTargetValue(new InkPath(divertTarget));
-        }
-        if (Str("^var") is { } pointerName)
-        {
-            var context = f.TryGetValue("ci", out var ci) ? Convert.ToInt32(ci, CultureInfo.InvariantCulture) : -1;
-            return new VariablePointerValue(pointerName, context);
-        }
-        foreach (var (key, push) in new (string, PushPopType?)[] { ("->", null), ("f()", PushPopType.Function), ("->t->", PushPopType.Tunnel) })
-        {
-            if (Str(key) is { } target)
-            {
-                var isVariable = Flag("var");
-                return new Divert
-                {
-                    TargetPathText = isVariable ? null : target,
-                    VariableName = isVariable ? target : null,
-                    IsConditional = Flag("c"),
-                    PushType = push,
-                };
-            }
-        }
-        if (Str("x()") is { } external)
-        {
-            return new Divert
-            {
-                TargetPathText = external,
-                IsExternal = true,
-                ExternalArgs = f.TryGetValue("exArgs", out var n) ? Convert.ToInt32(n, CultureInfo.InvariantCulture) : 0,
-                IsConditional = Flag("c"),
-                PushType = PushPopType.Function,
-            };
-        }
-        if (Str("*") is { } choiceTarget)
-        {
-            var flags = f.TryGetValue("flg", out var flg) ? Convert.ToInt32(flg, CultureInfo.InvariantCulture) : 0;
-            return new ChoicePoint { TargetPathText = choiceTarget, Flags = flags };
-        }
-        if (Str("VAR?") is { } varName)
-        {
-            return new VariableReference { Name = varName };
-        }
-        if (Str("CNT?") is { } countPath)
-        {
-            return new VariableReference { CountPathText = countPath };
-        }
-        if (Str("VAR=") is { } globalName)
-        {
-            return new VariableAssignment { Name = globalName, IsGlobal = true, IsNewDeclaration = !Flag("re") };
-        }
-        if (Str("temp=") is { } tempName)
-        {
-            return new VariableAssignment { Name = tempName, IsGlobal = false, IsNewDeclaration = !Flag("re") };
-        }
-        if (Str("#") is { } tag)
-        {
-            return new Tag(tag);
-        }
-        if (f.TryGetValue("list", out var items) && items is InkList list)
-        {
-            if (list.Count == 0 && f.TryGetValue("origins", out var origins) && origins is List<string> names)
-            {
-                list.SetInitialOrigins(names);
-            }
-            return new ListValue(list);
-        }
-        throw Bad("unknown object with fields " + string.Join(", ", f.Keys));
     }
 
     private InkList ReadListItems()

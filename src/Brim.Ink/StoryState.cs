@@ -10,7 +10,10 @@ internal sealed class StoryState
 {
     private readonly Dictionary<Container, int> _visitCounts;
     private readonly Dictionary<Container, int> _turnIndices;
-    private readonly StringBuilder _scratch = new();
+    private static readonly List<string> NoTags = [];
+    // Work buffers for building the current text and tags; copies of the state share them.
+    private readonly StringBuilder _scratch;
+    private readonly StringBuilder _cleaned;
     private string? _currentText;
     private List<string>? _currentTags;
 
@@ -20,6 +23,8 @@ internal sealed class StoryState
         Variables = new VariablesState(CallStack, lists);
         _visitCounts = [];
         _turnIndices = [];
+        _scratch = new StringBuilder();
+        _cleaned = new StringBuilder();
         CurrentTurnIndex = -1;
         StorySeed = seed;
     }
@@ -33,6 +38,8 @@ internal sealed class StoryState
         Variables = other.Variables;
         _visitCounts = other._visitCounts;
         _turnIndices = other._turnIndices;
+        _scratch = other._scratch;
+        _cleaned = other._cleaned;
         CurrentTurnIndex = other.CurrentTurnIndex;
         StorySeed = other.StorySeed;
         PreviousRandom = other.PreviousRandom;
@@ -457,7 +464,7 @@ internal sealed class StoryState
                     }
                 }
             }
-            _currentText = OutputSplitter.CleanWhitespace(_scratch);
+            _currentText = OutputSplitter.CleanWhitespace(_scratch, _cleaned);
             return _currentText;
         }
     }
@@ -470,7 +477,7 @@ internal sealed class StoryState
             {
                 return _currentTags;
             }
-            var tags = new List<string>();
+            List<string>? tags = null;
             var inTag = false;
             _scratch.Clear();
             foreach (var obj in OutputStream)
@@ -481,7 +488,7 @@ internal sealed class StoryState
                     {
                         if (inTag && _scratch.Length > 0)
                         {
-                            tags.Add(OutputSplitter.CleanWhitespace(_scratch));
+                            (tags ??= []).Add(OutputSplitter.CleanWhitespace(_scratch, _cleaned));
                             _scratch.Clear();
                         }
                         inTag = true;
@@ -490,7 +497,7 @@ internal sealed class StoryState
                     {
                         if (_scratch.Length > 0)
                         {
-                            tags.Add(OutputSplitter.CleanWhitespace(_scratch));
+                            (tags ??= []).Add(OutputSplitter.CleanWhitespace(_scratch, _cleaned));
                             _scratch.Clear();
                         }
                         inTag = false;
@@ -505,16 +512,16 @@ internal sealed class StoryState
                 }
                 else if (obj is Tag { Text.Length: > 0 } tag)
                 {
-                    tags.Add(tag.Text);
+                    (tags ??= []).Add(tag.Text);
                 }
             }
             if (_scratch.Length > 0)
             {
-                tags.Add(OutputSplitter.CleanWhitespace(_scratch));
+                (tags ??= []).Add(OutputSplitter.CleanWhitespace(_scratch, _cleaned));
                 _scratch.Clear();
             }
-            _currentTags = tags;
-            return tags;
+            _currentTags = tags ?? NoTags;
+            return _currentTags;
         }
     }
 }

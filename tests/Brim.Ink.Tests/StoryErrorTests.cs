@@ -13,7 +13,7 @@ public sealed class StoryErrorTests
     [InlineData("""{"inkVersion":17,"root":[null]}""", "older than 18")]
     [InlineData("""{"inkVersion":21}""", "no root container")]
     [InlineData("""{"inkVersion":21,"root":["^a", "bogus", null]}""", "unknown token \"bogus\"")]
-    [InlineData("""{"inkVersion":21,"root":[{"what":1}, null]}""", "unknown object with fields what")]
+    [InlineData("""{"inkVersion":21,"root":[{"what":1}, null]}""", "unknown field \"what\"")]
     [InlineData("""{"inkVersion":21,"root":[null]} {}""", "not valid JSON")]
     public void Unloadable_text_is_refused_with_its_reason(string json, string reason)
     {

@@ -1,0 +1,38 @@
+using BenchmarkDotNet.Attributes;
+using Brim.Ink;
+
+namespace Brim.Bench;
+
+/// <summary>
+/// Loading compiled stories of about 1 MB and 5 MB (generated, 680 and 3,400 knots): our streaming reader against
+/// the JavaScript port's constructor under Node, on the same text already in memory.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class InkLoadBenchmarks
+{
+    private InkjsProcess? _inkjs;
+    private string _json = "";
+
+    [Params(680, 3400)]
+    public int Knots { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _inkjs = new InkjsProcess();
+        var path = GeneratedInkStory.CompiledPath(Knots, _inkjs);
+        _json = File.ReadAllText(path);
+        _inkjs.Send($"load {path}");
+        Console.WriteLine($"// compiled story of {Knots} knots: {new FileInfo(path).Length:N0} bytes");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _inkjs?.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public string InkjsUnderNode() => _inkjs!.Send("construct");
+
+    [Benchmark]
+    public Story BrimInk() => new(_json);
+}
