@@ -24,7 +24,7 @@ public sealed class Story
     public Story(string json)
     {
         (_root, _lists) = StoryLoader.Load(json);
-        _state = new StoryState(_root, _lists, Environment.TickCount % 100);
+        _state = new StoryState(_root, _lists, Random.Shared.Next(100));
         RunGlobalDeclarations();
     }
 
