@@ -10,8 +10,15 @@ public static class GeneratedInkStory
 {
     public const int LinesPerKnot = 6;
 
-    /// <summary>The compiled JSON of a story of <paramref name="knots"/> knots.</summary>
-    public static string CompiledPath(int knots, InkjsProcess inkjs)
+    /// <summary>The compiled JSON text of a story of <paramref name="knots"/> knots, also loaded into <paramref name="inkjs"/>.</summary>
+    public static string LoadInto(InkjsProcess inkjs, int knots)
+    {
+        var path = CompiledPath(knots, inkjs);
+        inkjs.Send($"load {path}");
+        return File.ReadAllText(path);
+    }
+
+    private static string CompiledPath(int knots, InkjsProcess inkjs)
     {
         var folder = Path.Combine(Path.GetTempPath(), "brim-bench-ink");
         Directory.CreateDirectory(folder);

@@ -22,9 +22,7 @@ public class InkContinueBenchmarks
     public void Setup()
     {
         _inkjs = new InkjsProcess();
-        var path = GeneratedInkStory.CompiledPath(Knots, _inkjs);
-        _json = File.ReadAllText(path);
-        _inkjs.Send($"load {path}");
+        _json = GeneratedInkStory.LoadInto(_inkjs, Knots);
     }
 
     [GlobalCleanup]

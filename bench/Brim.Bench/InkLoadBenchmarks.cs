@@ -21,10 +21,8 @@ public class InkLoadBenchmarks
     public void Setup()
     {
         _inkjs = new InkjsProcess();
-        var path = GeneratedInkStory.CompiledPath(Knots, _inkjs);
-        _json = File.ReadAllText(path);
-        _inkjs.Send($"load {path}");
-        Console.WriteLine($"// compiled story of {Knots} knots: {new FileInfo(path).Length:N0} bytes");
+        _json = GeneratedInkStory.LoadInto(_inkjs, Knots);
+        Console.WriteLine($"// compiled story of {Knots} knots: {_json.Length:N0} characters");
     }
 
     [GlobalCleanup]

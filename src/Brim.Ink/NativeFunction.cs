@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Brim.Ink;
 
 /// <summary>An operator or built-in function of ink's expressions, applied to values popped off the evaluation stack.</summary>
@@ -143,18 +145,10 @@ internal sealed class NativeFunction : InkObject
         "*" => new IntValue(x * y),
         "/" => y == 0 ? throw new StoryException("Division by zero") : new IntValue(x / y),
         "%" => y == 0 ? throw new StoryException("Division by zero") : new IntValue(x % y),
-        "==" => BoolValue.Of(x == y),
-        "!=" => BoolValue.Of(x != y),
-        ">" => BoolValue.Of(x > y),
-        "<" => BoolValue.Of(x < y),
-        ">=" => BoolValue.Of(x >= y),
-        "<=" => BoolValue.Of(x <= y),
-        "&&" => BoolValue.Of(x != 0 && y != 0),
-        "||" => BoolValue.Of(x != 0 || y != 0),
         "MIN" => new IntValue(Math.Min(x, y)),
         "MAX" => new IntValue(Math.Max(x, y)),
         "POW" => new FloatValue((float)Math.Pow(x, y)),
-        _ => throw Unsupported(ValueKind.Int),
+        _ => Comparison(x, y) ?? throw Unsupported(ValueKind.Int),
     };
 
     private Value Float(float x, float y) => Name switch
@@ -164,18 +158,24 @@ internal sealed class NativeFunction : InkObject
         "*" => new FloatValue(x * y),
         "/" => new FloatValue(x / y),
         "%" => new FloatValue(x % y),
+        "MIN" => new FloatValue(MathF.Min(x, y)),
+        "MAX" => new FloatValue(MathF.Max(x, y)),
+        "POW" => new FloatValue((float)Math.Pow(x, y)),
+        _ => Comparison(x, y) ?? throw Unsupported(ValueKind.Float),
+    };
+
+    /// <summary>The comparisons and logical operators, alike for both kinds of number; null for any other operator.</summary>
+    private BoolValue? Comparison<T>(T x, T y) where T : INumber<T> => Name switch
+    {
         "==" => BoolValue.Of(x == y),
         "!=" => BoolValue.Of(x != y),
         ">" => BoolValue.Of(x > y),
         "<" => BoolValue.Of(x < y),
         ">=" => BoolValue.Of(x >= y),
         "<=" => BoolValue.Of(x <= y),
-        "&&" => BoolValue.Of(x != 0f && y != 0f),
-        "||" => BoolValue.Of(x != 0f || y != 0f),
-        "MIN" => new FloatValue(MathF.Min(x, y)),
-        "MAX" => new FloatValue(MathF.Max(x, y)),
-        "POW" => new FloatValue((float)Math.Pow(x, y)),
-        _ => throw Unsupported(ValueKind.Float),
+        "&&" => BoolValue.Of(x != T.Zero && y != T.Zero),
+        "||" => BoolValue.Of(x != T.Zero || y != T.Zero),
+        _ => null,
     };
 
     private Value String(string x, string y) => Name switch

@@ -42,11 +42,31 @@ internal sealed class StoryLoader
         ["/#"] = CommandType.EndTag,
     };
 
+    // The format's own field names, handed out by the reader without a new string for every record.
+    private static readonly DefaultJsonNameTable KnownNames = NameTable(
+        "->", "f()", "->t->", "x()", "^->", "^var", "ci", "VAR?", "CNT?", "VAR=", "temp=", "re", "*", "flg", "#", "var", "c",
+        "exArgs", "list", "origins", "#f", "#n", "inkVersion", "root", "listDefs", "s", "global decl");
+
     private readonly JsonTextReader _reader;
+
+    private static DefaultJsonNameTable NameTable(params string[] names)
+    {
+        var table = new DefaultJsonNameTable();
+        foreach (var name in names)
+        {
+            table.Add(name);
+        }
+        return table;
+    }
 
     private StoryLoader(TextReader text)
     {
-        _reader = new JsonTextReader(text) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
+        _reader = new JsonTextReader(text)
+        {
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Double,
+            PropertyNameTable = KnownNames,
+        };
     }
 
     public static (Container Root, ListDefinitions Lists) Load(string json)
