@@ -4,7 +4,7 @@ using Brim.Ink;
 namespace Brim.Bench;
 
 /// <summary>
-/// Loading compiled stories of about 1 MB and 5 MB (generated, 680 and 3,400 knots): our streaming reader against
+/// Loading compiled stories of about 1, 5 and 10 MB (generated, 680, 3,400 and 6,800 knots): our streaming reader against
 /// the JavaScript port's constructor under Node, on the same text already in memory.
 /// </summary>
 [MemoryDiagnoser]
@@ -14,7 +14,7 @@ public class InkLoadBenchmarks
     private InkjsProcess? _inkjs;
     private string _json = "";
 
-    [Params(680, 3400)]
+    [Params(680, 3400, 6800)]
     public int Knots { get; set; }
 
     [GlobalSetup]

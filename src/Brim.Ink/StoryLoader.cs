@@ -12,6 +12,9 @@ internal sealed class StoryLoader
     /// <summary>The oldest version whose format this reader understands unchanged.</summary>
     public const int MinimumVersion = 18;
 
+    /// <summary>How deep containers and records may nest.</summary>
+    public const int MaxNesting = 512;
+
     private static readonly Dictionary<string, CommandType> Commands = new(StringComparer.Ordinal)
     {
         ["ev"] = CommandType.EvalStart,
@@ -66,6 +69,8 @@ internal sealed class StoryLoader
             DateParseHandling = DateParseHandling.None,
             FloatParseHandling = FloatParseHandling.Double,
             PropertyNameTable = KnownNames,
+            // Deeper than any compiled story nests, and shallow enough that a hostile text can't exhaust the stack.
+            MaxDepth = MaxNesting,
         };
     }
 

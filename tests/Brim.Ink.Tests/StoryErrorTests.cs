@@ -22,6 +22,16 @@ public sealed class StoryErrorTests
     }
 
     [Fact]
+    public void Nesting_deeper_than_any_story_is_refused_without_exhausting_the_stack()
+    {
+        var depth = 100_000;
+        var json = """{"inkVersion":21,"root":""" + new string('[', depth) + new string(']', depth) + "}";
+
+        var e = Assert.Throws<StoryException>(() => new Story(json));
+        Assert.Contains("MaxDepth", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Leading_byte_order_mark_is_accepted()
     {
         var story = new Story("\uFEFF" + Minimal);
