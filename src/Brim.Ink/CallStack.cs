@@ -91,7 +91,7 @@ internal sealed class CallStack
 
     /// <summary>The context (1-based frame number) that holds a temporary of this name in the current frame, or 0 for the globals.</summary>
     public int ContextForVariableNamed(string name) =>
-        CurrentFrame.Temporaries.ContainsKey(name) ? CurrentFrameIndex + 1 : 0;
+        CurrentFrame.TryGetTemporary(name, out _) ? CurrentFrameIndex + 1 : 0;
 
     public InkObject? GetTemporary(string name, int context)
     {
@@ -99,7 +99,7 @@ internal sealed class CallStack
         {
             context = CurrentFrameIndex + 1;
         }
-        return Frames[context - 1].Temporaries.GetValueOrDefault(name);
+        return Frames[context - 1].TryGetTemporary(name, out var value) ? value : null;
     }
 
     public void SetTemporary(string name, InkObject value, bool declareNew, int context)
@@ -109,7 +109,7 @@ internal sealed class CallStack
             context = CurrentFrameIndex + 1;
         }
         var frame = Frames[context - 1];
-        if (frame.Temporaries.TryGetValue(name, out var old))
+        if (frame.TryGetTemporary(name, out var old))
         {
             VariablesState.RetainListOrigins(old, value);
         }
@@ -117,7 +117,7 @@ internal sealed class CallStack
         {
             throw new StoryException("Could not find temporary variable to set: " + name);
         }
-        frame.Temporaries[name] = value;
+        frame.SetTemporary(name, value);
     }
 
     /// <summary>One frame: a tunnel or function call, or the flow's base.</summary>
@@ -126,14 +126,23 @@ internal sealed class CallStack
         public PushPopType Type { get; } = type;
         public Pointer Pointer { get; set; } = pointer;
         public bool InExpressionEvaluation { get; set; } = inExpressionEvaluation;
-        public Dictionary<string, InkObject> Temporaries { get; private init; } = new(StringComparer.Ordinal);
+        // Made on the first temporary: most frames have none, and every look-ahead copies every frame.
+        private Dictionary<string, InkObject>? _temporaries;
 
         /// <summary>Where the function's output began, so that its trailing white space can be trimmed; -1 when not trimming.</summary>
         public int FunctionStartInOutput { get; set; } = -1;
 
+        public bool TryGetTemporary(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out InkObject? value)
+        {
+            value = null;
+            return _temporaries is not null && _temporaries.TryGetValue(name, out value);
+        }
+
+        public void SetTemporary(string name, InkObject value) => (_temporaries ??= new(StringComparer.Ordinal))[name] = value;
+
         public Frame Copy() => new(Type, Pointer, InExpressionEvaluation)
         {
-            Temporaries = new Dictionary<string, InkObject>(Temporaries, StringComparer.Ordinal),
+            _temporaries = _temporaries is null ? null : new Dictionary<string, InkObject>(_temporaries, StringComparer.Ordinal),
             FunctionStartInOutput = FunctionStartInOutput,
         };
     }

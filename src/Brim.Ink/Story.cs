@@ -769,7 +769,11 @@ public sealed class Story
                 break;
             case CommandType.EvalOutput:
                 var output = _state.PopEvaluationStack();
-                if (output is not VoidValue)
+                if (output is StringValue text)
+                {
+                    _state.PushToOutputStream(text);
+                }
+                else if (output is not VoidValue)
                 {
                     _state.PushToOutputStream(new StringValue(output.ToString() ?? ""));
                 }

@@ -264,7 +264,7 @@ internal sealed class StoryState
 
     public void PushToOutputStream(InkObject obj)
     {
-        if (obj is StringValue text && OutputSplitter.SplitHeadTailWhitespace(text) is { } pieces)
+        if (obj is StringValue { IsNewline: false } text && OutputSplitter.SplitHeadTailWhitespace(text) is { } pieces)
         {
             foreach (var piece in pieces)
             {
