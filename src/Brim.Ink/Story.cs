@@ -10,7 +10,7 @@ public sealed class Story
 {
     private readonly Container _root;
     private readonly ListDefinitions _lists;
-    private readonly Dictionary<string, ExternalBinding> _externals = new(StringComparer.Ordinal);
+    private readonly ExternalFunctions _externals = new();
     private readonly List<Container> _previousContainers = [];
     private readonly StringBuilder _tagText = new();
     private readonly StringBuilder _tagCleaned = new();
@@ -69,7 +69,7 @@ public sealed class Story
     }
 
     /// <summary>The tags at the very top of the story.</summary>
-    public IReadOnlyList<string> GlobalTags => _globalTags ??= TagsAtStartOf(_root);
+    public IReadOnlyList<string> GlobalTags => _globalTags ??= GlobalTagReader.TagsAtStartOf(_root);
 
     /// <summary>Runs the story up to the end of the next line and returns that line's text.</summary>
     public string Continue()
@@ -80,7 +80,7 @@ public sealed class Story
         }
         if (!_externalsChecked)
         {
-            CheckExternalBindings(_root);
+            _externals.CheckAllBound(_root, AllowExternalFunctionFallbacks);
             _externalsChecked = true;
         }
         ContinueInternal();
@@ -105,10 +105,7 @@ public sealed class Story
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(function);
-        if (!_externals.TryAdd(name, new ExternalBinding(function, lookaheadSafe)))
-        {
-            throw new StoryException($"Function '{name}' has already been bound.");
-        }
+        _externals.Bind(name, new ExternalBinding(function, lookaheadSafe));
     }
 
     public void BindExternalFunction(string name, Func<string, object?> function, bool lookaheadSafe = true) =>
@@ -124,13 +121,7 @@ public sealed class Story
             return null;
         }, lookaheadSafe);
 
-    public void UnbindExternalFunction(string name)
-    {
-        if (!_externals.Remove(name))
-        {
-            throw new StoryException($"Function '{name}' has not been bound.");
-        }
-    }
+    public void UnbindExternalFunction(string name) => _externals.Unbind(name);
 
     private static string TextArgument(string function, object[] args, int index)
     {
@@ -695,7 +686,7 @@ public sealed class Story
 
     private void CallExternalFunction(string name, int argCount)
     {
-        if (_externals.TryGetValue(name, out var binding))
+        if (_externals.Find(name) is { } binding)
         {
             if (!binding.LookaheadSafe && _state.InStringEvaluation)
             {
@@ -725,36 +716,6 @@ public sealed class Story
             ?? throw new StoryException($"Trying to call EXTERNAL function '{name}' which has not been bound, and fallback ink function could not be found.");
         _state.CallStack.Push(PushPopType.Function, _state.OutputStream.Count);
         _state.DivertedPointer = Pointer.StartOf(fallback);
-    }
-
-    /// <summary>Every external the story calls must be bound, or have an ink fallback when fallbacks are allowed.</summary>
-    private void CheckExternalBindings(Container container)
-    {
-        foreach (var obj in container.Content)
-        {
-            if (obj is Container child)
-            {
-                CheckExternalBindings(child);
-            }
-            else if (obj is Divert { IsExternal: true, TargetPathText: { } name } && !_externals.ContainsKey(name))
-            {
-                if (!AllowExternalFunctionFallbacks)
-                {
-                    throw new StoryException($"Missing function binding for external '{name}' (ink fallbacks disabled) (ink path: {obj.Path})");
-                }
-                if (!_root.Named.ContainsKey(name))
-                {
-                    throw new StoryException($"Missing function binding for external '{name}', and no fallback ink function found (ink path: {obj.Path})");
-                }
-            }
-        }
-        foreach (var named in container.Named.Values)
-        {
-            if (named is Container child && !container.Content.Contains(child))
-            {
-                CheckExternalBindings(child);
-            }
-        }
     }
 
     private void PerformCommand(ControlCommand command)
@@ -971,14 +932,7 @@ public sealed class Story
             ?? throw new StoryException("Invalid value for the maximum parameter of RANDOM(min, max)");
         var min = _state.PopEvaluationStack() as IntValue
             ?? throw new StoryException("Invalid value for the minimum parameter of RANDOM(min, max)");
-        var range = (long)max.Value - min.Value + 1;
-        if (range <= 0 || range > int.MaxValue)
-        {
-            throw new StoryException($"RANDOM was called with minimum as {min.Value} and maximum as {max.Value}. The maximum must be larger");
-        }
-        var next = new Prng(_state.StorySeed + _state.PreviousRandom).Next();
-        _state.PushEvaluationStack(new IntValue((int)(next % range) + min.Value));
-        _state.PreviousRandom = next;
+        _state.PushEvaluationStack(new IntValue(RandomDraws.Range(_state, min.Value, max.Value)));
     }
 
     private int NextSequenceShuffleIndex()
@@ -986,32 +940,7 @@ public sealed class Story
         var count = _state.PopEvaluationStack() as IntValue
             ?? throw new StoryException("Expected the number of elements in the sequence for the shuffle index");
         var sequenceCount = ((IntValue)_state.PopEvaluationStack()).Value;
-        var sequence = _state.CurrentPointer.Container!;
-        var elements = count.Value;
-        var loopIndex = sequenceCount / elements;
-        var iterationIndex = sequenceCount % elements;
-        var hash = 0;
-        foreach (var c in sequence.Path.ToString())
-        {
-            hash += c;
-        }
-        var random = new Prng(hash + loopIndex + _state.StorySeed);
-        var unpicked = new List<int>(elements);
-        for (var i = 0; i < elements; i++)
-        {
-            unpicked.Add(i);
-        }
-        for (var i = 0; i <= iterationIndex; i++)
-        {
-            var chosen = random.Next() % unpicked.Count;
-            var chosenIndex = unpicked[chosen];
-            unpicked.RemoveAt(chosen);
-            if (i == iterationIndex)
-            {
-                return chosenIndex;
-            }
-        }
-        throw new StoryException("Shuffle index out of range");
+        return RandomDraws.ShuffleIndex(_state.StorySeed, _state.CurrentPointer.Container!.Path.ToString(), count.Value, sequenceCount);
     }
 
     private void PerformListFromInt()
@@ -1055,58 +984,6 @@ public sealed class Story
     {
         var list = (_state.PopEvaluationStack() as ListValue
             ?? throw new StoryException("Expected a list for LIST_RANDOM")).Value;
-        if (list.Count == 0)
-        {
-            _state.PushEvaluationStack(new ListValue(new InkList()));
-            return;
-        }
-        var next = new Prng(_state.StorySeed + _state.PreviousRandom).Next();
-        var index = next % list.Count;
-        var chosen = list.Items.ElementAt(index);
-        var result = new InkList(chosen.Key, chosen.Value);
-        result.SetInitialOrigins([chosen.Key.OriginName]);
-        _state.PushEvaluationStack(new ListValue(result));
-        _state.PreviousRandom = next;
-    }
-
-    private List<string> TagsAtStartOf(Container container)
-    {
-        while (container.Content.Count > 0 && container.Content[0] is Container first)
-        {
-            container = first;
-        }
-        var tags = new List<string>();
-        var inTag = false;
-        foreach (var obj in container.Content)
-        {
-            if (obj is ControlCommand command)
-            {
-                if (command.Type == CommandType.BeginTag)
-                {
-                    inTag = true;
-                }
-                else if (command.Type == CommandType.EndTag)
-                {
-                    inTag = false;
-                }
-            }
-            else if (inTag)
-            {
-                if (obj is not StringValue text)
-                {
-                    throw new StoryException("Tag contained non-text content. Only plain text is allowed when using globalTags.");
-                }
-                tags.Add(text.Value);
-            }
-            else if (obj is Tag tag)
-            {
-                tags.Add(tag.Text);
-            }
-            else
-            {
-                break;
-            }
-        }
-        return tags;
+        _state.PushEvaluationStack(new ListValue(RandomDraws.ItemOf(_state, list)));
     }
 }
