@@ -53,10 +53,12 @@ public sealed class InkStoryManagerTests : HostTest
     }
 
     [Fact]
-    public void Scripts_reach_the_one_player_through_the_singleton()
+    public void Scripts_reach_the_one_player_through_the_singleton_and_not_the_runtime_behind_it()
     {
         Assert.Same(InkStoryManager.Inst, _scripts.Lua.GetGlobal("player"));
         Assert.Equal(true, _scripts.Eval("InkStoryManager.Inst == player"));
+        Assert.Null(_scripts.Eval("Story"));
+        Assert.Null(_scripts.Eval("player.currStory"));
     }
 
     [Fact]
