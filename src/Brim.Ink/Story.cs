@@ -50,12 +50,16 @@ public sealed class Story
     /// <summary>The tags of the last <see cref="Continue"/>.</summary>
     public IReadOnlyList<string> CurrentTags => _state.CurrentTags;
 
-    /// <summary>The choices on offer, without the invisible fallback ones.</summary>
+    /// <summary>The choices on offer, without the invisible fallback ones; none while the story can still continue, since choices come at the end.</summary>
     public IReadOnlyList<Choice> CurrentChoices
     {
         get
         {
             var choices = new List<Choice>();
+            if (CanContinue)
+            {
+                return choices;
+            }
             foreach (var choice in _state.CurrentChoices)
             {
                 if (!choice.IsInvisibleDefault)
