@@ -760,13 +760,13 @@ public sealed class Story
                 _state.InExpressionEvaluation = false;
                 break;
             case CommandType.EndString:
-                EndString();
+                TextCapture.EndString(_state);
                 break;
             case CommandType.BeginTag:
                 _state.PushToOutputStream(command);
                 break;
             case CommandType.EndTag:
-                EndTag(command);
+                TextCapture.EndTag(_state, command, _tagText, _tagCleaned);
                 break;
             case CommandType.ChoiceCount:
                 _state.PushEvaluationStack(new IntValue(_state.CurrentChoices.Count));
@@ -816,10 +816,10 @@ public sealed class Story
                 _state.ForceEnd(_root);
                 break;
             case CommandType.ListFromInt:
-                PerformListFromInt();
+                ListCommands.ListFromInt(_state, _lists);
                 break;
             case CommandType.ListRange:
-                PerformListRange();
+                ListCommands.ListRange(_state);
                 break;
             case CommandType.ListRandom:
                 PerformListRandom();
@@ -856,80 +856,6 @@ public sealed class Story
         }
     }
 
-    private void EndString()
-    {
-        var output = _state.OutputStream;
-        var consumed = 0;
-        var parts = new List<StringValue>();
-        var retained = new List<InkObject>();
-        for (var i = output.Count - 1; i >= 0; i--)
-        {
-            var obj = output[i];
-            consumed++;
-            if (obj is ControlCommand { Type: CommandType.BeginString })
-            {
-                break;
-            }
-            if (obj is Tag)
-            {
-                retained.Add(obj);
-            }
-            if (obj is StringValue text)
-            {
-                parts.Add(text);
-            }
-        }
-        _state.PopFromOutputStream(consumed);
-        for (var i = retained.Count - 1; i >= 0; i--)
-        {
-            _state.PushToOutputStream(retained[i]);
-        }
-        var sb = new StringBuilder();
-        for (var i = parts.Count - 1; i >= 0; i--)
-        {
-            sb.Append(parts[i].Value);
-        }
-        _state.InExpressionEvaluation = true;
-        _state.PushEvaluationStack(new StringValue(sb.ToString()));
-    }
-
-    private void EndTag(ControlCommand command)
-    {
-        if (!_state.InStringEvaluation)
-        {
-            _state.PushToOutputStream(command);
-            return;
-        }
-        // A tag inside choice text: its text becomes a tag of the choice.
-        var output = _state.OutputStream;
-        var consumed = 0;
-        var parts = new List<StringValue>();
-        for (var i = output.Count - 1; i >= 0; i--)
-        {
-            var obj = output[i];
-            consumed++;
-            if (obj is ControlCommand inner)
-            {
-                if (inner.Type != CommandType.BeginTag)
-                {
-                    throw new StoryException("Unexpected control command while extracting a tag from a choice");
-                }
-                break;
-            }
-            if (obj is StringValue text)
-            {
-                parts.Add(text);
-            }
-        }
-        _state.PopFromOutputStream(consumed);
-        _tagText.Clear();
-        for (var i = parts.Count - 1; i >= 0; i--)
-        {
-            _tagText.Append(parts[i].Value);
-        }
-        _state.PushEvaluationStack(new Tag(OutputSplitter.CleanWhitespace(_tagText, _tagCleaned)));
-    }
-
     private void PerformRandom()
     {
         var max = _state.PopEvaluationStack() as IntValue
@@ -945,43 +871,6 @@ public sealed class Story
             ?? throw new StoryException("Expected the number of elements in the sequence for the shuffle index");
         var sequenceCount = ((IntValue)_state.PopEvaluationStack()).Value;
         return RandomDraws.ShuffleIndex(_state.StorySeed, _state.CurrentPointer.Container!.Path.ToString(), count.Value, sequenceCount);
-    }
-
-    private void PerformListFromInt()
-    {
-        var value = _state.PopEvaluationStack() as IntValue
-            ?? throw new StoryException("Passed non-integer when creating a list element from a numerical value.");
-        var listName = (StringValue)_state.PopEvaluationStack();
-        if (!_lists.Exists(listName.Value))
-        {
-            throw new StoryException($"Failed to find LIST called {listName.Value}");
-        }
-        var list = new InkList();
-        if (_lists.TryGetItemWithValue(listName.Value, value.Value, out var item))
-        {
-            list.Add(item, value.Value);
-        }
-        list.SetInitialOrigins([listName.Value]);
-        _state.PushEvaluationStack(new ListValue(list));
-    }
-
-    private void PerformListRange()
-    {
-        var max = _state.PopEvaluationStack() as Value;
-        var min = _state.PopEvaluationStack() as Value;
-        var target = _state.PopEvaluationStack() as ListValue;
-        if (target is null || min is null || max is null)
-        {
-            throw new StoryException("Expected a list, a minimum and a maximum for LIST_RANGE");
-        }
-        static int Bound(Value v, bool upper) => v switch
-        {
-            IntValue i => i.Value,
-            ListValue l => upper ? l.Value.MaxItem.Value : l.Value.MinItem.Value,
-            FloatValue f => (int)f.Value,
-            _ => throw new StoryException("LIST_RANGE bounds must be numbers or lists"),
-        };
-        _state.PushEvaluationStack(new ListValue(target.Value.SubRange(Bound(min, false), Bound(max, true))));
     }
 
     private void PerformListRandom()
