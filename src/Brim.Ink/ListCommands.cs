@@ -7,7 +7,8 @@ internal static class ListCommands
     {
         var value = state.PopEvaluationStack() as IntValue
             ?? throw new StoryException("Passed non-integer when creating a list element from a numerical value.");
-        var listName = (StringValue)state.PopEvaluationStack();
+        var listName = state.PopEvaluationStack() as StringValue
+            ?? throw new StoryException("Expected the name of a list when creating a list element from a numerical value.");
         if (!lists.Exists(listName.Value))
         {
             throw new StoryException($"Failed to find LIST called {listName.Value}");

@@ -36,6 +36,10 @@ internal static class RandomDraws
     /// <summary>Which element a shuffle shows on its <paramref name="sequenceCount"/>-th visit.</summary>
     public static int ShuffleIndex(int storySeed, string sequencePath, int elements, int sequenceCount)
     {
+        if (elements <= 0)
+        {
+            throw new StoryException($"A shuffle needs at least one element, not {elements}");
+        }
         var loopIndex = sequenceCount / elements;
         var iterationIndex = sequenceCount % elements;
         var hash = 0;

@@ -558,7 +558,8 @@ public sealed class Story
 
     private string PopChoiceStringAndTags(ref List<string>? tags)
     {
-        var text = (StringValue)_state.PopEvaluationStack();
+        var text = _state.PopEvaluationStack() as StringValue
+            ?? throw new StoryException("Expected the text of a choice on the evaluation stack");
         while (_state.EvaluationStack.Count > 0 && _state.PeekEvaluationStack() is Tag tag)
         {
             _state.PopEvaluationStack();
@@ -869,7 +870,8 @@ public sealed class Story
     {
         var count = _state.PopEvaluationStack() as IntValue
             ?? throw new StoryException("Expected the number of elements in the sequence for the shuffle index");
-        var sequenceCount = ((IntValue)_state.PopEvaluationStack()).Value;
+        var sequenceCount = (_state.PopEvaluationStack() as IntValue
+            ?? throw new StoryException("Expected the visit count of the sequence for the shuffle index")).Value;
         return RandomDraws.ShuffleIndex(_state.StorySeed, _state.CurrentPointer.Container!.Path.ToString(), count.Value, sequenceCount);
     }
 

@@ -172,7 +172,8 @@ internal sealed class StoryState
         return top;
     }
 
-    public InkObject PeekEvaluationStack() => EvaluationStack[^1];
+    public InkObject PeekEvaluationStack() =>
+        EvaluationStack.Count > 0 ? EvaluationStack[^1] : throw new StoryException("The evaluation stack is empty");
 
     public void ResetOutput()
     {

@@ -31,6 +31,26 @@ public sealed class StoryErrorTests
         Assert.Contains("MaxDepth", e.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>Content that parses but makes no sense (as a damaged or hand-made story can hold) fails as a story error.</summary>
+    [Theory]
+    [InlineData("\"ev\",\"du\"", "evaluation stack is empty")]
+    [InlineData("\"ev\",\"+\"", "evaluation stack is empty")]
+    [InlineData("\"ev\",1,2,\"listInt\"", "Expected the name of a list")]
+    [InlineData("\"ev\",0,0,\"seq\"", "at least one element")]
+    [InlineData("\"ev\",1,\"^x\",\"seq\"", "Expected the number of elements")]
+    [InlineData("\"ev\",5,1,\"rnd\"", "The maximum must be larger")]
+    [InlineData("\"ev\",1,\"/ev\",\"->->\"", "Expected void if ->->")]
+    [InlineData("\"ev\",\"void\",\"/ev\",\"->->\"", "Found tunnel onwards statement (->->), when expected end of flow")]
+    [InlineData("{\"->\":\"nowhere\"}", "Divert target doesn't exist: nowhere")]
+    public void Content_that_makes_no_sense_fails_as_a_story_error(string content, string reason)
+    {
+        var story = new Story("""{"inkVersion":21,"root":[[""" + content + ""","\n","end",null],"done",null],"listDefs":{}}""");
+
+        var e = Assert.Throws<StoryException>(() => story.Continue());
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.Contains("ink path:", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Leading_byte_order_mark_is_accepted()
     {
