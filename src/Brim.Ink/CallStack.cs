@@ -99,6 +99,11 @@ internal sealed class CallStack
         {
             context = CurrentFrameIndex + 1;
         }
+        // Context 0 is the globals, which hold no temporaries; a context beyond the stack is a stale reference.
+        if (context < 1 || context > Frames.Count)
+        {
+            return null;
+        }
         return Frames[context - 1].TryGetTemporary(name, out var value) ? value : null;
     }
 
@@ -107,6 +112,10 @@ internal sealed class CallStack
         if (context == -1)
         {
             context = CurrentFrameIndex + 1;
+        }
+        if (context < 1 || context > Frames.Count)
+        {
+            throw new StoryException($"Could not find temporary variable to set: {name} (no call-stack frame {context})");
         }
         var frame = Frames[context - 1];
         if (frame.TryGetTemporary(name, out var old))

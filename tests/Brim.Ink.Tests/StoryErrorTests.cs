@@ -42,6 +42,7 @@ public sealed class StoryErrorTests
     [InlineData("\"ev\",1,\"/ev\",\"->->\"", "Expected void if ->->")]
     [InlineData("\"ev\",\"void\",\"/ev\",\"->->\"", "Found tunnel onwards statement (->->), when expected end of flow")]
     [InlineData("{\"->\":\"nowhere\"}", "Divert target doesn't exist: nowhere")]
+    [InlineData("\"ev\",{\"^var\":\"x\",\"ci\":7},\"/ev\",{\"temp=\":\"p\"},\"ev\",5,\"/ev\",{\"temp=\":\"p\",\"re\":true}", "no call-stack frame 7")]
     public void Content_that_makes_no_sense_fails_as_a_story_error(string content, string reason)
     {
         var story = new Story("""{"inkVersion":21,"root":[[""" + content + ""","\n","end",null],"done",null],"listDefs":{}}""");
