@@ -11,7 +11,12 @@ public sealed class Container : InkObject
 
     internal IReadOnlyDictionary<string, InkObject> Named => _named ?? NoNames;
 
+    private string? _pathText;
+
     public string? Name { get; internal set; }
+
+    /// <summary>The container's path as text; worked out once, since the tree never changes after loading.</summary>
+    internal string PathText => _pathText ??= Path.ToString();
     internal bool CountVisits { get; set; }
     internal bool CountTurns { get; set; }
     internal bool CountStartOnly { get; set; }

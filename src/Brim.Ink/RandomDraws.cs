@@ -48,16 +48,19 @@ internal static class RandomDraws
             hash += c;
         }
         var random = new Prng(hash + loopIndex + storySeed);
-        var unpicked = new List<int>(elements);
+        Span<int> unpicked = elements <= 256 ? stackalloc int[elements] : new int[elements];
         for (var i = 0; i < elements; i++)
         {
-            unpicked.Add(i);
+            unpicked[i] = i;
         }
+        var remaining = elements;
         for (var i = 0; i < iterationIndex; i++)
         {
-            unpicked.RemoveAt(random.Next() % unpicked.Count);
+            var picked = random.Next() % remaining;
+            unpicked[(picked + 1)..remaining].CopyTo(unpicked[picked..]);
+            remaining--;
         }
-        return unpicked[random.Next() % unpicked.Count];
+        return unpicked[random.Next() % remaining];
     }
 
     private static int Next(StoryState state)

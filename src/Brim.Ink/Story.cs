@@ -14,6 +14,10 @@ public sealed class Story
     private readonly List<Container> _previousContainers = [];
     private readonly StringBuilder _tagText = new();
     private readonly StringBuilder _tagCleaned = new();
+
+    // Operands of the native function being called, reused: a call never keeps them.
+    private readonly Value[] _unaryArgs = new Value[1];
+    private readonly Value[] _binaryArgs = new Value[2];
     private StoryState _state;
     private StoryState? _snapshotAtLastNewline;
     private bool _sawLookaheadUnsafeFunctionAfterNewline;
@@ -639,7 +643,7 @@ public sealed class Story
                 _state.PushEvaluationStack(found);
                 return true;
             case NativeFunction function:
-                var args = new Value[function.Arity];
+                var args = function.Arity == 1 ? _unaryArgs : _binaryArgs;
                 for (var i = function.Arity - 1; i >= 0; i--)
                 {
                     args[i] = _state.PopEvaluationStack() as Value
@@ -872,7 +876,7 @@ public sealed class Story
             ?? throw new StoryException("Expected the number of elements in the sequence for the shuffle index");
         var sequenceCount = (_state.PopEvaluationStack() as IntValue
             ?? throw new StoryException("Expected the visit count of the sequence for the shuffle index")).Value;
-        return RandomDraws.ShuffleIndex(_state.StorySeed, _state.CurrentPointer.Container!.Path.ToString(), count.Value, sequenceCount);
+        return RandomDraws.ShuffleIndex(_state.StorySeed, _state.CurrentPointer.Container!.PathText, count.Value, sequenceCount);
     }
 
     private void PerformListRandom()

@@ -118,7 +118,7 @@ internal sealed class StoryState
 
     public int VisitCount(Container container)
     {
-        if (Patch is not null && Patch.VisitCounts.TryGetValue(container, out var patched))
+        if (Patch is not null && Patch.TryGetVisitCount(container, out var patched))
         {
             return patched;
         }
@@ -130,7 +130,7 @@ internal sealed class StoryState
         var count = VisitCount(container) + 1;
         if (Patch is not null)
         {
-            Patch.VisitCounts[container] = count;
+            Patch.SetVisitCount(container, count);
         }
         else
         {
@@ -142,7 +142,7 @@ internal sealed class StoryState
     {
         if (Patch is not null)
         {
-            Patch.TurnIndices[container] = CurrentTurnIndex;
+            Patch.SetTurnIndex(container, CurrentTurnIndex);
         }
         else
         {
@@ -152,7 +152,7 @@ internal sealed class StoryState
 
     public int? TurnIndex(Container container)
     {
-        if (Patch is not null && Patch.TurnIndices.TryGetValue(container, out var patched))
+        if (Patch is not null && Patch.TryGetTurnIndex(container, out var patched))
         {
             return patched;
         }

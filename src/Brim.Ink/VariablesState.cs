@@ -9,7 +9,7 @@ internal sealed class VariablesState(CallStack callStack, ListDefinitions lists)
     public StatePatch? Patch { get; set; }
 
     public bool GlobalExists(string name) =>
-        _globals.ContainsKey(name) || (Patch?.Globals.ContainsKey(name) ?? false);
+        _globals.ContainsKey(name) || (Patch is not null && Patch.TryGetGlobal(name, out _));
 
     /// <summary>The value of a variable, following <c>ref</c> pointers; null when there is none.</summary>
     public InkObject? Get(string name, int context = -1)
@@ -26,7 +26,7 @@ internal sealed class VariablesState(CallStack callStack, ListDefinitions lists)
     {
         if (context is 0 or -1)
         {
-            if (Patch is not null && Patch.Globals.TryGetValue(name, out var patched))
+            if (Patch is not null && Patch.TryGetGlobal(name, out var patched))
             {
                 return patched;
             }
@@ -78,14 +78,14 @@ internal sealed class VariablesState(CallStack callStack, ListDefinitions lists)
 
     public void SetGlobal(string name, InkObject value)
     {
-        var old = Patch is not null && Patch.Globals.TryGetValue(name, out var p) ? p : _globals.GetValueOrDefault(name);
+        var old = Patch is not null && Patch.TryGetGlobal(name, out var p) ? p : _globals.GetValueOrDefault(name);
         if (old is not null)
         {
             RetainListOrigins(old, value);
         }
         if (Patch is not null)
         {
-            Patch.Globals[name] = value;
+            Patch.SetGlobal(name, value);
         }
         else
         {
