@@ -637,7 +637,7 @@ public sealed class Story
                 }
                 else
                 {
-                    // An undeclared variable reads as 0, as the reference runtime does (with a warning there).
+                    // An undeclared variable reads as 0: ink treats it as false rather than failing the story.
                     found = _state.Variables.Get(reference.Name!) ?? new IntValue(0);
                 }
                 _state.PushEvaluationStack(found);
