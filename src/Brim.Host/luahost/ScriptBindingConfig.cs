@@ -90,6 +90,10 @@ public static partial class ScriptBindingConfig
         typeof(Action<string, string>),
         typeof(Action<int, SceneObject>),
         typeof(IEnumerator),
+        typeof(InkStoryManager.GET_INT_VALUE_FUNC),
+        typeof(InkStoryManager.GET_STRING_VALUE_FUNC),
+        typeof(InkStoryManager.GET_FLOAT_VALUE_FUNC),
+        typeof(InkStoryManager.GET_VALUE_FUNC),
     };
 
     public static readonly List<List<string>> BlackList = new()

@@ -1,0 +1,23 @@
+namespace Brim.Ink;
+
+/// <summary>The Park–Miller generator (x·48271 mod 2³¹−1) that ink's RANDOM, LIST_RANDOM and shuffles draw from.</summary>
+internal struct Prng
+{
+    private const int Modulus = 2147483647;
+    private long _state;
+
+    public Prng(int seed)
+    {
+        _state = seed % Modulus;
+        if (_state <= 0)
+        {
+            _state += Modulus - 1;
+        }
+    }
+
+    public int Next()
+    {
+        _state = _state * 48271 % Modulus;
+        return (int)_state;
+    }
+}

@@ -1,0 +1,125 @@
+namespace Brim.Ink.Tests;
+
+/// <summary>Stories that can't be loaded and runs that go wrong raise a clear error, never a wrong transcript.</summary>
+public sealed class StoryErrorTests
+{
+    private const string Minimal = """{"inkVersion":21,"root":[["^Hello.","\n","end",["done",{"#n":"g-0"}],null],"done",null],"listDefs":{}}""";
+
+    [Theory]
+    [InlineData("", "unexpected end of the JSON text")]
+    [InlineData("[1, 2]", "expected the story")]
+    [InlineData("""{"root":[null]}""", "no ink version")]
+    [InlineData("""{"inkVersion":22,"root":[null]}""", "newer than this runtime's 21")]
+    [InlineData("""{"inkVersion":17,"root":[null]}""", "older than 18")]
+    [InlineData("""{"inkVersion":21}""", "no root container")]
+    [InlineData("""{"inkVersion":21,"root":["^a", "bogus", null]}""", "unknown token \"bogus\"")]
+    [InlineData("""{"inkVersion":21,"root":[{"what":1}, null]}""", "unknown field \"what\"")]
+    [InlineData("""{"inkVersion":21,"root":[null]} {}""", "not valid JSON")]
+    public void Unloadable_text_is_refused_with_its_reason(string json, string reason)
+    {
+        var e = Assert.Throws<StoryException>(() => new Story(json));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Nesting_deeper_than_any_story_is_refused_without_exhausting_the_stack()
+    {
+        var depth = 100_000;
+        var json = """{"inkVersion":21,"root":""" + new string('[', depth) + new string(']', depth) + "}";
+
+        var e = Assert.Throws<StoryException>(() => new Story(json));
+        Assert.Contains("MaxDepth", e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>Content that parses but makes no sense (as a damaged or hand-made story can hold) fails as a story error.</summary>
+    [Theory]
+    [InlineData("\"ev\",\"du\"", "evaluation stack is empty")]
+    [InlineData("\"ev\",\"+\"", "evaluation stack is empty")]
+    [InlineData("\"ev\",1,2,\"listInt\"", "Expected the name of a list")]
+    [InlineData("\"ev\",0,0,\"seq\"", "at least one element")]
+    [InlineData("\"ev\",1,\"^x\",\"seq\"", "Expected the number of elements")]
+    [InlineData("\"ev\",5,1,\"rnd\"", "The maximum must be larger")]
+    [InlineData("\"ev\",1,\"/ev\",\"->->\"", "Expected void if ->->")]
+    [InlineData("\"ev\",\"void\",\"/ev\",\"->->\"", "Found tunnel onwards statement (->->), when expected end of flow")]
+    [InlineData("{\"->\":\"nowhere\"}", "Divert target doesn't exist: nowhere")]
+    [InlineData("\"ev\",{\"^var\":\"x\",\"ci\":7},\"/ev\",{\"temp=\":\"p\"},\"ev\",5,\"/ev\",{\"temp=\":\"p\",\"re\":true}", "no call-stack frame 7")]
+    public void Content_that_makes_no_sense_fails_as_a_story_error(string content, string reason)
+    {
+        var story = new Story("""{"inkVersion":21,"root":[[""" + content + ""","\n","end",null],"done",null],"listDefs":{}}""");
+
+        var e = Assert.Throws<StoryException>(() => story.Continue());
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.Contains("ink path:", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Leading_byte_order_mark_is_accepted()
+    {
+        var story = new Story("\uFEFF" + Minimal);
+        Assert.Equal("Hello.\n", story.Continue());
+        Assert.False(story.CanContinue);
+    }
+
+    [Fact]
+    public void Continuing_past_the_end_raises()
+    {
+        var story = new Story(Minimal);
+        story.Continue();
+        Assert.Throws<StoryException>(() => story.Continue());
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    public void Bad_choice_index_raises_and_keeps_the_choices(int index)
+    {
+        var story = Compiled("choices");
+        story.Continue();
+        var offered = story.CurrentChoices.Count;
+        var e = Assert.Throws<StoryException>(() => story.ChooseChoiceIndex(index + (index > 0 ? offered : 0)));
+        Assert.Contains("out of range", e.Message, StringComparison.Ordinal);
+        Assert.Equal(offered, story.CurrentChoices.Count);
+    }
+
+    [Fact]
+    public void Running_out_of_content_names_the_ink_path()
+    {
+        // A knot that neither ends nor diverts.
+        var story = new Story("""{"inkVersion":21,"root":[[{"->":"knot"},null],"done",{"knot":["^Stuck.","\n",null]}],"listDefs":{}}""");
+        var e = Assert.Throws<StoryException>(() => story.Continue());
+        Assert.Contains("Ran out of content", e.Message, StringComparison.Ordinal);
+        Assert.Contains("ink path: knot", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Missing_external_without_fallback_raises_at_the_first_continue()
+    {
+        var story = Compiled("externals");
+        var e = Assert.Throws<StoryException>(() => story.Continue());
+        Assert.Contains("Missing function binding for external 'f1'", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void External_that_is_not_lookahead_safe_is_refused_inside_choice_text()
+    {
+        var story = Compiled("externals_choice");
+        story.BindExternalFunction("f1", args => args[0], lookaheadSafe: false);
+        story.BindExternalFunction("f2", args => (string)args[0] + args[1]);
+        var e = Assert.Throws<StoryException>(() => story.Continue());
+        Assert.Contains("External function f1 could not be called", e.Message, StringComparison.Ordinal);
+        Assert.Contains("ink path:", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Binding_twice_or_unbinding_an_unbound_function_raises()
+    {
+        var story = Compiled("externals");
+        story.BindExternalFunction("f1", (string a) => a);
+        Assert.Throws<StoryException>(() => story.BindExternalFunction("f1", (string a) => a));
+        story.UnbindExternalFunction("f1");
+        Assert.Throws<StoryException>(() => story.UnbindExternalFunction("f1"));
+    }
+
+    private static Story Compiled(string name) =>
+        new(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "compiled", name + ".json")));
+}

@@ -1,0 +1,3 @@
+using Brim.InkPlay;
+
+return InkPlayCommand.Run(args, Console.Out, Console.Error);
