@@ -37,8 +37,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         GraphicsLibraries.KeepLoaded();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(Screen.Width, Screen.Height, title);
-        if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (!InitWindow(title)) throw new InvalidOperationException("The window could not be opened.");
         // Escape is a key of the game (the phone's back key), not a way out of the program.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         _open = new RaylibBackend(Clipboard.Platform);
@@ -46,6 +45,24 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         ReportSize();
         return _open;
     }
+
+    /// <summary>
+    /// A busy X server now and then refuses the window's connection although the display check has just been
+    /// answered (seen under Xvfb on a loaded machine), so a refused start-up is tried again a few times.
+    /// </summary>
+    private static bool InitWindow(string title)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            Raylib_cs.Raylib.InitWindow(Screen.Width, Screen.Height, title);
+            if (Raylib_cs.Raylib.IsWindowReady()) return true;
+            if (attempt == WindowAttempts) return false;
+            Thread.Sleep(WindowRetryDelay);
+        }
+    }
+
+    private const int WindowAttempts = 4;
+    private static readonly TimeSpan WindowRetryDelay = TimeSpan.FromMilliseconds(250);
 
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
 
