@@ -1,5 +1,8 @@
+using System.Numerics;
 using Brim.Engine;
 using Brim.Host.Core;
+using Brim.Host.LuaHost;
+using Brim.Host.Update;
 
 namespace Brim.Player;
 
@@ -12,6 +15,7 @@ public static class BuiltInScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Launch, BuildLaunch);
+        scenes.Register(BrimLuaGameStarter.StarterScene, BuildStarter);
     }
 
     private static void BuildLaunch()
@@ -19,6 +23,14 @@ public static class BuiltInScenes
         // The log file starts with the first scene, so everything from boot on is in it.
         new SceneObject("Log").AddComponent<BrimLog>();
         new SceneObject("Debugger").AddComponent<BrimDebugger>();
-        _ = new SceneObject("Boot");
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        UpdateScreen.Build(new Vector2(Screen.Width, Screen.Height));
+        new SceneObject("Boot").AddComponent<BrimLuaGameStarter>();
+    }
+
+    /// <summary>Entered once the update has ended: the Lua host runs "Main" out of the installed bundles.</summary>
+    private static void BuildStarter()
+    {
+        new SceneObject(nameof(BrimLuaEngine)).AddComponent<BrimLuaEngine>();
     }
 }
