@@ -120,7 +120,9 @@ public sealed class PlayerTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { program, "--headless", "--frames", "3", "--data", DataFolder }) start.ArgumentList.Add(a);
+        // The shipped configuration starts the update: its server is kept on this machine (nothing listens there).
+        foreach (var a in new[] { program, "--headless", "--frames", "3", "--data", DataFolder, "--remote-url", "http://127.0.0.1:9" })
+            start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

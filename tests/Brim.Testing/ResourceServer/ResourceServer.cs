@@ -50,8 +50,13 @@ public sealed class ResourceServer : IDisposable
     {
         if (_app is null) return;
         _stopping.Cancel();
-        using (var grace = new CancellationTokenSource(TimeSpan.FromSeconds(5))) _app.StopAsync(grace.Token).GetAwaiter().GetResult();
-        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        var app = _app;
+        OffTheCallersContext(async () =>
+        {
+            using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            await app.StopAsync(grace.Token);
+            await app.DisposeAsync();
+        });
         _app = null;
     }
 
@@ -74,10 +79,16 @@ public sealed class ResourceServer : IDisposable
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
         var app = builder.Build();
         app.Run(Serve);
-        app.StartAsync().GetAwaiter().GetResult();
+        OffTheCallersContext(() => app.StartAsync());
         _app = app;
         Port = new Uri(app.Urls.First()).Port;
     }
+
+    /// <summary>
+    /// Waits for the server's own work on the thread pool: a caller on the engine's main thread has a context that
+    /// only the frame loop drains, so continuations posted to it would never run while the caller waits.
+    /// </summary>
+    private static void OffTheCallersContext(Func<Task> work) => Task.Run(work).GetAwaiter().GetResult();
 
     private async Task Serve(HttpContext context)
     {
