@@ -56,8 +56,12 @@ public partial class BrimVersionManager : BrimSingleton<BrimVersionManager>
 
     private Action? onUpdateEndCallback;
 
-    /// <summary>The installed record as last loaded.</summary>
-    internal BrimVersionInfo? CurrentVersionInfo => currVersionInfo;
+    /// <summary>The installed record as last loaded (set directly only to measure the verification alone).</summary>
+    internal BrimVersionInfo? CurrentVersionInfo
+    {
+        get => currVersionInfo;
+        set => currVersionInfo = value;
+    }
 
     protected override void InitOnCreate()
     {

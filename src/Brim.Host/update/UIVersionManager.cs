@@ -47,7 +47,10 @@ public class UIVersionManager : ScriptComponent
 
     protected override void OnDisable()
     {
-        foreach (var id in Events) BrimEventManager.Inst.UnRegisterEvent(id, OnEvent);
+        // At the application's end the event manager may be gone first; asking for it then would make a new one.
+        var events = BrimEventManager.GetInstance();
+        if (!IsAlive(events)) return;
+        foreach (var id in Events) events.UnRegisterEvent(id, OnEvent);
     }
 
     protected override void Start()

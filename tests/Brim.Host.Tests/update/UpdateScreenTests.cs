@@ -90,7 +90,11 @@ public sealed class UpdateScreenTests : HostTest
         Assert.Equal(2, states);
     }
 
-    private static void Send(int id, BrimEventParam? param) => BrimEventManager.Inst.SendEventNow(id, param);
+    private void Send(int id, BrimEventParam? param)
+    {
+        BrimEventManager.Inst.SendEvent(id, param);
+        Engine.Frame();
+    }
 
     /// <summary>
     /// Both screens with all their elements, as a scene gives them: the references are set before the screen is
