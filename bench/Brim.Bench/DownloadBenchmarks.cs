@@ -72,12 +72,17 @@ public class DownloadBenchmarks
             FixedFrameDelta = fixedDelta,
             Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
         });
-        using var ended = new CancellationTokenSource();
+        var ended = false;
+        // Unpaced frames take microseconds, so the bound on a stuck update is real time, not a frame count.
+        using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         Time.TargetFrameRate = 60;
-        BrimVersionManager.Inst.StartUpdate("bench", ended.Cancel);
-        var frames = runtime.Run(maxFrames: 100_000, ended.Token);
-        if (!ended.IsCancellationRequested) throw new InvalidOperationException("The update did not end.");
-        return frames;
+        BrimVersionManager.Inst.StartUpdate("bench", () =>
+        {
+            ended = true;
+            stop.Cancel();
+        });
+        var frames = runtime.Run(maxFrames: null, stop.Token);
+        return ended ? frames : throw new InvalidOperationException("The update did not end.");
     }
 
     [GlobalCleanup]

@@ -24,6 +24,9 @@ public sealed class PlayerSession : IDisposable
 
     public EngineRuntime Runtime { get; }
 
+    /// <summary>The window, or null when headless.</summary>
+    internal RaylibBackend? Window => _window;
+
     /// <summary>Starts the player, or writes why it can't to <paramref name="error"/> and returns null.</summary>
     public static PlayerSession? Open(PlayerOptions options, string programFolder, TextWriter output, TextWriter error)
     {

@@ -40,9 +40,10 @@ internal static class UpdateScreen
 
         var box = Element(root, "MessageBox", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         box.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.5f);
-        var panel = Element(box, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 320));
+        // As wide as the screen allows, with a margin: a long message wraps instead of running off the panel.
+        var panel = Element(box, "Panel", new Vector2(0.06f, 0.5f), new Vector2(0.94f, 0.5f), Vector2.Zero, new Vector2(0, 320));
         panel.AddComponent<Image>().Color = Panel;
-        var message = Label(Element(panel, "Message", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, -110), new Vector2(-60, 160)), 30, Ink);
+        var message = Label(Element(panel, "Message", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0, -110), new Vector2(-60, 160)), 28, Ink);
         var buttonObject = Element(panel, "Button", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(240, 80));
         buttonObject.AddComponent<Image>().Color = ButtonFace;
         var button = buttonObject.AddComponent<Button>();

@@ -22,6 +22,10 @@ public sealed class UpdateWorld : IDisposable
     public UpdateWorld()
     {
         Directory.CreateDirectory(ProgramFolder);
+        // The program's font, so texts measure and draw as in the shipped player.
+        var fonts = Directory.CreateDirectory(Path.Combine(ProgramFolder, "Fonts")).FullName;
+        foreach (var font in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fonts")))
+            File.Copy(font, Path.Combine(fonts, Path.GetFileName(font)));
         Sets = new GameSets(Path.Combine(_root, "sets"));
         Sets.Publish("1.0.0", server: true, packaged: true);
         Directory.CreateDirectory(Sets.ServerFolder);
@@ -61,7 +65,7 @@ public sealed class UpdateWorld : IDisposable
     public void WriteSettings(string json) => File.WriteAllText(Path.Combine(ProgramFolder, PlayerSettings.FileName), json);
 
     /// <summary>One start of the player; the caller runs its frames and disposes it (the application's end).</summary>
-    public PlayerRun Start() => new(this);
+    public PlayerRun Start(bool headless = true) => new(this, headless);
 
     public void Dispose()
     {
@@ -82,7 +86,7 @@ public sealed class PlayerRun : IDisposable
     private readonly StringWriter _out = new();
     private readonly StringWriter _err = new();
 
-    internal PlayerRun(UpdateWorld world)
+    internal PlayerRun(UpdateWorld world, bool headless)
     {
         AppConfig.Unload();
         AppConfig.ASSETS_VERSION = "";
@@ -92,7 +96,7 @@ public sealed class PlayerRun : IDisposable
         Log = new LogRecorder();
         _session = PlayerSession.Open(new PlayerOptions
         {
-            Headless = true,
+            Headless = headless,
             FixedDelta = 0.02,
             DataFolder = world.DataFolder,
             RemoteUrl = world.Server.BaseUrl,
@@ -102,6 +106,8 @@ public sealed class PlayerRun : IDisposable
     }
 
     public LogRecorder Log { get; }
+
+    public PlayerSession Session => _session;
 
     /// <summary>Every state line the screen showed, one entry per change.</summary>
     public List<string> States { get; } = [];
