@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brim.Host.Core;
 using Brim.Testing;
 
@@ -205,6 +206,27 @@ public sealed class UpdateEndToEndTests : IDisposable
             ["Init(True, True, False)", "Startup(False, test-device)", "Startup(False, test-device)", "EnterGame()"],
             Vendor.AgeGate.AntiAddictionUIKit.Calls.Select(c => c.Replace(Brim.Engine.Application.DeviceUniqueIdentifier, "test-device", StringComparison.Ordinal)));
         Assert.Contains(GameSets.MainLine("1.0.1"), run.Messages);
+    }
+
+    [Fact]
+    public async Task The_built_player_pointed_at_the_server_updates_and_runs_Main_of_the_new_set()
+    {
+        PublishMainChange();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // The shipped configuration is the game "ashgrove" at 1.0.0, as these sets are; the real clock paces the frames.
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Brim.Player.dll"), "--headless", "--frames", "300",
+                     "--data", _world.DataFolder, "--packaged", _world.Sets.PackagedFolder, "--remote-url", _world.Server.BaseUrl })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await process.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal("", await stderr);
+        Assert.Equal(0, process.ExitCode);
+        Assert.Contains("Log " + GameSets.MainLine("1.0.1"), await stdout);
+        Assert.Equal("1.0.1", _world.InstalledVersion);
     }
 
     private static string JsonString(string text) => Newtonsoft.Json.JsonConvert.ToString(text);
