@@ -1,3 +1,4 @@
+using Brim.Engine;
 using Brim.Host.Core;
 using Brim.Testing;
 
@@ -212,6 +213,58 @@ public sealed class StalledDownloadTests() : UpdateChainTest(inactivitySeconds: 
         Assert.Contains("网络出错(等2秒看看)：isHttpError: False, isNetworkError: True, internetState: ReachableViaLocalAreaNetwork", Engine.Log.Errors);
         Assert.Contains("网络还是出错(中断更新)：isHttpError: False, isNetworkError: True, internetState: ReachableViaLocalAreaNetwork", Engine.Log.Errors);
         Assert.Contains("Bundles/lua 下载出错: ConnectionError", Engine.Log.Errors);
+        Assert.Equal("1.0.0", InstalledVersion);
+    }
+}
+
+/// <summary>The packaged copy off Android: files copied within one call, the version file last.</summary>
+public sealed class PackagedCopyOffAndroidTests : UpdateChainTest
+{
+    public PackagedCopyOffAndroidTests() : base(RuntimePlatform.iOS) => WriteConfig(resource: "iOSAppConfig.json");
+
+    [Fact]
+    public void The_copy_reports_each_bundle_in_one_frame_so_the_screen_sees_only_the_last_text()
+    {
+        StartChain();
+        Assert.Equal("1.0.0", InstalledVersion);
+        Assert.Contains("开始非Android流程", Messages);
+        Assert.Contains("Action>>> 解压: Normal", Messages);
+        RunUntilSettled();
+
+        // Five reports of the copy and the check's first, all queued before one delivery of the shared payload.
+        Assert.Equal(Enumerable.Repeat("state: 正在检查更新", 6), Delivered.Take(6));
+        Assert.Equal(["/ashgrove/iOS/version.json"], Server.RequestedPaths);
+        AssertBox("版本信息获取失败，请检查网络连接！", "重试");
+    }
+
+    [Fact]
+    public void Versions_that_cannot_be_ordered_are_logged_and_the_check_starts_from_nothing_installed()
+    {
+        InstallPackagedSet();
+        File.WriteAllText(InstalledVersionFile, """{"version":"1.x.0","bundles":[]}""");
+        StartChain();
+        RunUntilSettled();
+
+        Assert.Contains(Engine.Log.Errors, e => e.StartsWith("Bundle版本比较出错! ", StringComparison.Ordinal));
+        Assert.Contains("Action>>> 获取远程版本文件: Normal", Messages);
+        Assert.Equal("1.x.0", InstalledVersion);
+    }
+}
+
+/// <summary>The packaged copy on Android, through engine web requests one file at a time.</summary>
+public sealed class PackagedCopyOnAndroidTests : UpdateChainTest
+{
+    [Fact]
+    public void A_bundle_missing_from_the_package_stops_the_copy_and_the_update_fetches_what_is_missing()
+    {
+        File.Delete(Path.Combine(Sets.PackagedFolder, "Bundles", "index"));
+        StartChain();
+        RunUntilSettled();
+
+        Assert.Contains(Engine.Log.Errors, e => e.StartsWith("本地Bundle下载失败: ", StringComparison.Ordinal) && e.EndsWith("/Bundles/index", StringComparison.Ordinal));
+        Assert.Contains("RemoveLong: 100, currLong: 0", Messages);
+        Assert.Equal([GameSets.VersionPath, GameSets.BundlePath("1.0.0", "index"), GameSets.BundlePath("1.0.0", "lua")], Server.RequestedPaths);
+        Assert.Equal(1, Ended);
         Assert.Equal("1.0.0", InstalledVersion);
     }
 }
