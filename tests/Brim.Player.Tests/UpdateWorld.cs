@@ -91,8 +91,10 @@ public sealed class PlayerRun : IDisposable
         AppConfig.Unload();
         AppConfig.ASSETS_VERSION = "";
         AppConfig.FORCE_UPDATE = false;
-        // One process, one start: bundles stay open for a process's whole life, and the next start is a new process.
+        // One process, one start: bundles stay open for a process's whole life, the default font is looked up
+        // once in it, and the next start is a new process.
         AssetBundle.UnloadAllAssetBundles(true);
+        Text.DefaultFont = null;
         Log = new LogRecorder();
         _session = PlayerSession.Open(new PlayerOptions
         {
