@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brim.Host.Core;
 using Brim.Testing;
 
@@ -212,20 +211,13 @@ public sealed class UpdateEndToEndTests : IDisposable
     public async Task The_built_player_pointed_at_the_server_updates_and_runs_Main_of_the_new_set()
     {
         PublishMainChange();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         // The shipped configuration is the game "ashgrove" at 1.0.0, as these sets are; the real clock paces the frames.
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Brim.Player.dll"), "--headless", "--frames", "300",
-                     "--data", _world.DataFolder, "--packaged", _world.Sets.PackagedFolder, "--remote-url", _world.Server.BaseUrl })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
-        await process.WaitForExitAsync(timeout.Token);
+        var (exitCode, stdout, stderr) = await BuiltPlayer.RunAsync("--headless", "--frames", "300",
+            "--data", _world.DataFolder, "--packaged", _world.Sets.PackagedFolder, "--remote-url", _world.Server.BaseUrl);
 
-        Assert.Equal("", await stderr);
-        Assert.Equal(0, process.ExitCode);
-        Assert.Contains("Log " + GameSets.MainLine("1.0.1"), await stdout);
+        Assert.Equal("", stderr);
+        Assert.Equal(0, exitCode);
+        Assert.Contains("Log " + GameSets.MainLine("1.0.1"), stdout);
         Assert.Equal("1.0.1", _world.InstalledVersion);
     }
 
