@@ -1,5 +1,8 @@
+using System.Numerics;
 using Brim.Engine;
 using Brim.Host.Core;
+using Brim.Host.LuaHost;
+using Brim.Host.Update;
 
 namespace Brim.Player;
 
@@ -13,6 +16,7 @@ public static class BuiltInScenes
     {
         scenes.Register(Launch, BuildLaunch);
         DemoScenes.Register(scenes);
+        scenes.Register(BrimLuaGameStarter.StarterScene, BuildStarter);
     }
 
     private static void BuildLaunch()
@@ -20,6 +24,14 @@ public static class BuiltInScenes
         // The log file starts with the first scene, so everything from boot on is in it.
         new SceneObject("Log").AddComponent<BrimLog>();
         new SceneObject("Debugger").AddComponent<BrimDebugger>();
-        _ = new SceneObject("Boot");
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        UpdateScreen.Build(new Vector2(Screen.Width, Screen.Height));
+        new SceneObject("Boot").AddComponent<BrimLuaGameStarter>();
+    }
+
+    /// <summary>Entered once the update has ended: the Lua host runs "Main" out of the installed bundles.</summary>
+    private static void BuildStarter()
+    {
+        new SceneObject(nameof(BrimLuaEngine)).AddComponent<BrimLuaEngine>();
     }
 }

@@ -1,5 +1,6 @@
 using Brim.Engine;
 using Brim.Host.Core;
+using Brim.Vendor.AgeGate;
 using Brim.Vendor.GroMore;
 using Brim.Vendor.TalkingData;
 using Newtonsoft.Json;
@@ -32,6 +33,12 @@ public sealed class PlayerSettings
     /// <summary>Where the stand-in of the analytics SDK writes the calls it is given.</summary>
     [JsonProperty("talkingData")] public TalkingDataSettings TalkingData { get; set; } = new();
 
+    /// <summary>How the stand-in of the age-gate SDK answers.</summary>
+    [JsonProperty("ageGate")] public AgeGateSettings AgeGate { get; set; } = new();
+
+    /// <summary>Seconds a web request may receive nothing before it fails.</summary>
+    [JsonProperty("webRequestInactivitySeconds")] public double WebRequestInactivitySeconds { get; set; } = 30;
+
     /// <summary>Reads the settings file; a missing file gives the defaults, a malformed one an error naming it.</summary>
     public static PlayerSettings Load(string programFolder)
     {
@@ -62,12 +69,26 @@ public sealed class PlayerSettings
     {
         Platform = ParsePlatform(options.Platform ?? Platform),
         DataFolder = options.DataFolder ?? (DataFolder is null ? DefaultDataFolder() : Path.Combine(programFolder, DataFolder)),
-        PackagedAssetsFolder = Path.Combine(programFolder, PackagedAssetsFolder),
+        PackagedAssetsFolder = options.PackagedFolder ?? Path.Combine(programFolder, PackagedAssetsFolder),
         ApplicationFolder = programFolder,
         ScreenWidth = ScreenWidth,
         ScreenHeight = ScreenHeight,
         FixedFrameDelta = options.FixedDelta,
+        WebRequestInactivityLimit = WebRequestInactivitySeconds is > 0 and <= int.MaxValue / 1000.0
+            ? TimeSpan.FromSeconds(WebRequestInactivitySeconds)
+            : throw new PlayerSettingsException($"webRequestInactivitySeconds must be a positive number of seconds, not {WebRequestInactivitySeconds}."),
     };
+
+    /// <summary>The host's settings with the command line's resource server, which must be an http(s) address.</summary>
+    public HostSettings HostSettingsFor(PlayerOptions options)
+    {
+        var url = options.RemoteUrl ?? Host.RemoteUrl;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+            throw new PlayerSettingsException($"The resource server '{url}' is not an http or https address.");
+        // The update joins paths to it with "/", so it never ends in one.
+        return Host with { RemoteUrl = url.TrimEnd('/') };
+    }
 
 }
 
@@ -83,4 +104,6 @@ public sealed record PlayerOptions
     public string? Platform { get; init; }
     /// <summary>The built-in scene to open instead of the first one.</summary>
     public string? Scene { get; init; }
+    public string? RemoteUrl { get; init; }
+    public string? PackagedFolder { get; init; }
 }

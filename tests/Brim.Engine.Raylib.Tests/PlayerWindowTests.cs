@@ -15,7 +15,7 @@ public sealed class PlayerWindowTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Brim.Player.dll"), "--frames", "5", "--data", _data })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Brim.Player.dll"), "--frames", "5", "--data", _data, "--remote-url", "http://127.0.0.1:9" })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brim.Engine;
 using Brim.Host.Core;
 using Brim.SaveFiles;
@@ -158,22 +157,12 @@ public sealed class PlayerTests : IDisposable
     [Fact]
     public async Task The_built_program_runs_headless_as_its_own_process()
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Brim.Player.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { program, "--headless", "--frames", "3", "--data", DataFolder }) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
-        await process.WaitForExitAsync(timeout.Token);
+        // The shipped configuration starts the update: its server is kept on this machine (nothing listens there).
+        var (exitCode, stdout, stderr) = await BuiltPlayer.RunAsync("--headless", "--frames", "3", "--data", DataFolder, "--remote-url", "http://127.0.0.1:9");
 
-        Assert.Equal(0, process.ExitCode);
-        Assert.Equal("", await stderr);
-        Assert.Contains("Log Player stopped after 3 frames", await stdout);
+        Assert.Equal(0, exitCode);
+        Assert.Equal("", stderr);
+        Assert.Contains("Log Player stopped after 3 frames", stdout);
     }
 
     public void Dispose()

@@ -11,6 +11,9 @@ public sealed record HostSettings
     /// <summary>The development configuration's key for the scripts' own use.</summary>
     public string DevCustomKey { get; init; } = "brim-dev-key-2026";
 
+    /// <summary>The resource server's base address: scheme and host (and any leading path), without a trailing "/".</summary>
+    public string RemoteUrl { get; init; } = "https://res.ashgrove-game.com";
+
     /// <summary>The byte that scrambled bundle files are XORed with.</summary>
     public byte BundleScrambleKey { get; init; } = 0x5A;
 
