@@ -30,15 +30,7 @@ public sealed class TemplateWindowTests
         Assert.True(shot.HasInkIn(TemplateScene.Button.X + 40, TemplateScene.Button.Y + 10, 120, 28, TemplateScene.ButtonFace), "The button has no label.");
         Assert.True(shot.HasInkIn(16, 12, 300, 100, TemplateScene.Background), "The texts are missing.");
 
-        var referencePath = Path.Combine(AppContext.BaseDirectory, "reference", Name + ".png");
-        Assert.True(File.Exists(referencePath),
-            $"There is no reference screenshot. Look at {WindowSession.ScreenshotPath(Name)} and, if it is right, copy it to tests/Brim.Engine.Raylib.Tests/reference/{Name}.png.");
-        var comparison = ScreenshotComparison.Compare(RgbaImage.Load(referencePath), shot, out var differences);
-        var differencesPath = WindowSession.ScreenshotPath(Name + "-differences");
-        File.WriteAllBytes(differencesPath, differences);
-        Assert.True(comparison.IsWithinTolerance,
-            $"{comparison.DifferentPixels} of {comparison.TotalPixels} pixels ({comparison.DifferentFraction:P2}) differ from the reference by more than {ScreenshotComparison.ChannelTolerance} in a channel; "
-            + $"at most {ScreenshotComparison.MaxDifferentFraction:P1} may. The differences are marked in {differencesPath}.");
+        ScreenshotComparison.AssertMatchesReference(shot, Name);
     }
 
     private static void AssertColor(Color32 expected, RgbaImage shot, int x, int y)

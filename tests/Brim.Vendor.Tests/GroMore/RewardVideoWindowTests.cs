@@ -44,14 +44,7 @@ public sealed class RewardVideoWindowTests : IDisposable
         Assert.True(shot.HasInkIn(40, 280, 400, 120, Picture), "The title is missing.");
         Assert.True(shot.HasInkIn(320, 28, 132, 52, Backdrop), "The close button has no label.");
         Assert.True(shot.HasInkIn(24, 28, 260, 52, Backdrop), "The countdown line is missing.");
-        var referencePath = Path.Combine(AppContext.BaseDirectory, "reference", Name + ".png");
-        Assert.True(File.Exists(referencePath),
-            $"There is no reference screenshot. Look at {WindowSession.ScreenshotPath(Name)} and, if it is right, copy it to tests/Brim.Vendor.Tests/reference/{Name}.png.");
-        var comparison = ScreenshotComparison.Compare(RgbaImage.Load(referencePath), shot, out var differences);
-        var differencesPath = WindowSession.ScreenshotPath(Name + "-differences");
-        File.WriteAllBytes(differencesPath, differences);
-        Assert.True(comparison.IsWithinTolerance,
-            $"{comparison.DifferentPixels} of {comparison.TotalPixels} pixels ({comparison.DifferentFraction:P2}) differ from the reference; the differences are marked in {differencesPath}.");
+        ScreenshotComparison.AssertMatchesReference(shot, Name);
 
         UiInput.TapOn(overlay.CloseButton);
         session.Engine.Frame();
