@@ -5,6 +5,13 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
+# The window tests need an X display. Without one, the run goes under a private Xvfb. -noreset keeps that server
+# up between windows: by default an X server resets when its last client leaves, and refuses the connections of
+# the next window test while it does.
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" bash scripts/test.sh "$@"
+fi
+
 results="$(mktemp -d)"
 trap 'rm -rf "$results"' EXIT
 

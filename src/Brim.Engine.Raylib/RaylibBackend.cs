@@ -47,8 +47,9 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     }
 
     /// <summary>
-    /// A busy X server now and then refuses the window's connection although the display check has just been
-    /// answered (seen under Xvfb on a loaded machine), so a refused start-up is tried again a few times.
+    /// An X server refuses connections for a moment while it resets, which it does when its last client has left
+    /// (seen under Xvfb when one window closes and the next opens at once), so a refused start-up is tried again
+    /// a few times.
     /// </summary>
     private static bool InitWindow(string title)
     {
