@@ -15,12 +15,12 @@ internal sealed record ScreenshotComparison(int DifferentPixels, int TotalPixels
 
     public bool IsWithinTolerance => DifferentFraction <= MaxDifferentFraction;
 
-    /// <summary>Fails unless the screenshot matches tests/Brim.Engine.Raylib.Tests/reference/{name}.png; the differences are written beside the screenshot.</summary>
+    /// <summary>Fails unless the screenshot matches reference/{name}.png of the test project; the differences are written beside the screenshot.</summary>
     public static void AssertMatchesReference(RgbaImage shot, string name)
     {
         var referencePath = Path.Combine(AppContext.BaseDirectory, "reference", name + ".png");
         Assert.True(File.Exists(referencePath),
-            $"There is no reference screenshot. Look at {WindowSession.ScreenshotPath(name)} and, if it is right, copy it to tests/Brim.Engine.Raylib.Tests/reference/{name}.png.");
+            $"There is no reference screenshot. Look at {WindowSession.ScreenshotPath(name)} and, if it is right, copy it to the test project's reference folder as {name}.png.");
         var comparison = Compare(RgbaImage.Load(referencePath), shot, out var differences);
         var differencesPath = WindowSession.ScreenshotPath(name + "-differences");
         File.WriteAllBytes(differencesPath, differences);

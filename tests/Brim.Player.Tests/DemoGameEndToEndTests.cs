@@ -3,6 +3,7 @@ using Brim.Host.Content;
 using Brim.Host.LuaHost;
 using Brim.Lua;
 using Brim.Testing;
+using static Brim.Player.Tests.DemoScreens;
 
 namespace Brim.Player.Tests;
 
@@ -113,41 +114,6 @@ public sealed class DemoGameEndToEndTests : IDisposable
             Assert.NotEmpty(ShowPassage(run));
             Assert.Empty(run.Log.Errors);
         }
-    }
-
-    /// <summary>The bridge on the root of the screen on show whose object's name starts with <paramref name="name"/>.</summary>
-    private static GameObjectLuaBridge Screen(string name) =>
-        FindScreen(name) ?? throw new Xunit.Sdk.XunitException($"The screen {name} is not on show.");
-
-    private static bool IsShown(string name) => FindScreen(name) is not null;
-
-    private static GameObjectLuaBridge? FindScreen(string name) =>
-        EngineRuntime.Current.Scenes.ActiveScene.RootObjects
-            .Where(o => EngineObject.IsAlive(o) && o.Name.StartsWith(name, StringComparison.Ordinal))
-            .Select(o => o.GetComponent<GameObjectLuaBridge>())
-            .SingleOrDefault(b => b is not null);
-
-    private static string TextOf(GameObjectLuaBridge screen, string widget) =>
-        ((Text)screen.GetComponentFromChildObj(ComponentType.Text, widget)!).Value;
-
-    private static Text StoryText(GameObjectLuaBridge story) => (Text)story.GetComponentFromChildObj(ComponentType.Text, "StoryText")!;
-
-    /// <summary>Taps the named button of the screen and runs the frame that delivers the click.</summary>
-    private static void Tap(PlayerRun run, GameObjectLuaBridge screen, string button)
-    {
-        UiInput.TapOn(screen.GetComponentFromChildObj(ComponentType.Button, button)!);
-        run.Frames(1);
-    }
-
-    /// <summary>Taps the page to skip the typing of the passage on show, and returns the passage.</summary>
-    private static string ShowPassage(PlayerRun run)
-    {
-        var story = Screen("StoryScreen");
-        var typewriter = StoryText(story).SceneObject.GetComponent<Typewriter>()!;
-        Assert.True(typewriter.IsTyping, "The passage is not being typed out.");
-        Tap(run, story, "Page");
-        Assert.False(typewriter.IsTyping);
-        return StoryText(story).Value;
     }
 
     /// <summary>Checks the choices on offer, taps the one with <paramref name="label"/> and waits for the next passage.</summary>

@@ -111,6 +111,9 @@ public sealed class PlayerRun : IDisposable
         // once in it, and the next start is a new process.
         AssetBundle.UnloadAllAssetBundles(true);
         Text.DefaultFont = null;
+        // The game's values and the save store's setup live for the process too; a new process has neither.
+        SValueData.SetJson("{}");
+        BrimLocalSave.Reset();
         Log = new LogRecorder();
         _session = PlayerSession.Open(new PlayerOptions
         {
