@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Brim.Engine;
-using Brim.Host.Core;
 using Brim.Player;
+using Brim.Player.Tests;
 using Brim.Testing;
 
 namespace Brim.Bench;
@@ -94,7 +94,8 @@ public class GameStartBenchmarks
     [Benchmark]
     public int GameToFirstUpdate()
     {
-        ForgetTheLastStart();
+        // A cold start on a phone is a new process.
+        NextProcess.ForgetTheLastStart();
         using var session = PlayerSession.Open(_options!, AppContext.BaseDirectory, TextWriter.Null, TextWriter.Null)
             ?? throw new InvalidOperationException("The player refused to start.");
         var runtime = session.Runtime;
@@ -108,18 +109,6 @@ public class GameStartBenchmarks
         if (!runtime.Scenes.ActiveScene.RootObjects.Any(o => o.Name.StartsWith("TitleScreen", StringComparison.Ordinal)))
             throw new InvalidOperationException("\"Main\" did not bring up the title screen.");
         return frames;
-    }
-
-    /// <summary>What a process keeps from one start to the next; a cold start on a phone is a new process.</summary>
-    private static void ForgetTheLastStart()
-    {
-        AppConfig.Unload();
-        AppConfig.ASSETS_VERSION = "";
-        AppConfig.FORCE_UPDATE = false;
-        AssetBundle.UnloadAllAssetBundles(true);
-        Text.DefaultFont = null;
-        SValueData.SetJson("{}");
-        BrimLocalSave.Reset();
     }
 
     /// <summary>The bare loop's stand-in for the host: a component that does nothing in its update.</summary>

@@ -104,16 +104,7 @@ public sealed class PlayerRun : IDisposable
 
     internal PlayerRun(UpdateWorld world, bool headless)
     {
-        AppConfig.Unload();
-        AppConfig.ASSETS_VERSION = "";
-        AppConfig.FORCE_UPDATE = false;
-        // One process, one start: bundles stay open for a process's whole life, the default font is looked up
-        // once in it, and the next start is a new process.
-        AssetBundle.UnloadAllAssetBundles(true);
-        Text.DefaultFont = null;
-        // The game's values and the save store's setup live for the process too; a new process has neither.
-        SValueData.SetJson("{}");
-        BrimLocalSave.Reset();
+        NextProcess.ForgetTheLastStart();
         Log = new LogRecorder();
         _session = PlayerSession.Open(new PlayerOptions
         {
