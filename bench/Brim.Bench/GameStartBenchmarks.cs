@@ -1,21 +1,25 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
-using Brim.Bundler;
 using Brim.Engine;
-using Brim.Host.LuaHost;
+using Brim.Player;
+using Brim.Player.Tests;
+using Brim.Testing;
 
 namespace Brim.Bench;
 
 /// <summary>
-/// A start of the demo game with nothing to download, headless: the engine starts, the scene "Starter" loads, the
-/// Lua host opens the installed bundles, runs "Main" (which builds the title screen) and calls "OnMonoUpdate" in
-/// that first frame; then the engine stops. The baseline is the same start of a bare engine loop: a scene with one
-/// script component whose first update runs in that frame.
+/// A cold start of the demo game with nothing to download, headless, up to the first "OnMonoUpdate" of "Main": the
+/// player starts as shipped (its settings, configuration resource and built-in scenes), the first scene boots the
+/// host, asks a resource server on 127.0.0.1 for the version file (it names the installed version), verifies the
+/// installed bundles, and loads "Starter", where the Lua host runs "Main" (which builds the title screen) and calls
+/// its update hook in that scene's first frame. The baseline is the same start of a bare engine loop: a scene with
+/// one script component whose first update runs in its first frame.
 /// </summary>
 /// <remarks>
-/// One start per iteration, with the engine stopped after it, since the engine runs once per process at a time.
-/// The process stays warm between starts (JIT, the save store's derived key), so this is the host's own start work.
+/// One start per iteration, with the application ended after it, since the engine runs once per process at a time.
+/// The process stays warm between starts (JIT, the save store's derived key, the HTTP connection pool), so this
+/// is the start's own work and its round trip to the server, not the runtime's start-up.
 /// </remarks>
 [MemoryDiagnoser]
 [Config(typeof(OneStartPerIteration))]
@@ -24,36 +28,49 @@ public class GameStartBenchmarks
     private const string Starter = "Starter";
 
     private string _root = "";
-    private EngineSettings? _settings;
+    private EngineSettings? _bareSettings;
+    private PlayerOptions? _options;
+    private ResourceServer? _server;
 
     [GlobalSetup]
     public void Setup()
     {
         _root = Directory.CreateTempSubdirectory("brim-bench-game-").FullName;
-        _settings = new EngineSettings
+        var packaged = Path.Combine(_root, "packaged");
+        var server = Path.Combine(_root, "server");
+        DemoGame.BuildVersion1(packaged, server);
+        DemoGame.BuildVersion2(server);
+        _server = ResourceServer.Start(server);
+        _options = new PlayerOptions
         {
+            Headless = true,
+            FixedDelta = 1.0 / 60,
             DataFolder = Path.Combine(_root, "data"),
-            PackagedAssetsFolder = Path.Combine(_root, "packaged"),
-            ApplicationFolder = Path.Combine(_root, "app"),
+            PackagedFolder = packaged,
+            RemoteUrl = _server.BaseUrl,
+        };
+        _bareSettings = new EngineSettings
+        {
+            DataFolder = Path.Combine(_root, "bare"),
+            PackagedAssetsFolder = Path.Combine(_root, "bare"),
+            ApplicationFolder = Path.Combine(_root, "bare"),
             FixedFrameDelta = 1.0 / 60,
         };
-        var game = FindGameFolder();
-        // Version 2 installed where the hot update leaves it.
-        Bundler.Bundler.Build(new BuildRequest(Path.Combine(game, "content"), Path.Combine(game, "update", "build.json"))
-        {
-            OverlayFolder = Path.Combine(game, "update", "content"),
-            PackagedFolder = _settings.DataFolder,
-            Platform = "Android",
-        });
-        BuiltInComponentKinds.Register();
-        ComponentTypes.Register(typeof(GameObjectLuaBridge));
-        // The first start writes the save file (the player's id); later starts only read it, as on a phone.
+        // The first start installs version 1 and downloads version 2 (and writes the save file); the measured
+        // starts find both up to date, as every later start on a phone does.
         GameToFirstUpdate();
+        if (!File.ReadAllText(Path.Combine(_options.DataFolder, "Bundles", "version.json")).Contains($"\"{DemoGame.Version2}\"", StringComparison.Ordinal))
+            throw new InvalidOperationException("The first start did not install version 2.");
+        _server.ClearRequests();
+        GameToFirstUpdate();
+        if (_server.RequestedPaths is not [var only] || only != GameSets.VersionPath)
+            throw new InvalidOperationException("A start with nothing to download asked for more than the version file: " + string.Join(", ", _server.RequestedPaths));
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        _server?.Dispose();
         try
         {
             Directory.Delete(_root, recursive: true);
@@ -65,33 +82,33 @@ public class GameStartBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int BareEngineToFirstUpdate() => StartAndRunFirstFrame(() => new SceneObject("Script").AddComponent<FirstUpdate>());
-
-    [Benchmark]
-    public int GameToFirstUpdate() => StartAndRunFirstFrame(() => new SceneObject("LuaEngine").AddComponent<BrimLuaEngine>());
-
-    private int StartAndRunFirstFrame(Action buildStarter)
+    public int BareEngineToFirstUpdate()
     {
-        int objects;
-        using (var runtime = EngineRuntime.Start(_settings!))
-        {
-            runtime.Scenes.Register(Starter, buildStarter);
-            runtime.Scenes.LoadScene(Starter);
-            runtime.RunFrame();
-            objects = runtime.Scenes.ActiveScene.RootObjects.Count;
-        }
-        // Bundles stay open for the process's life; the next start opens them afresh.
-        AssetBundle.UnloadAllAssetBundles(true);
-        return objects;
+        using var runtime = EngineRuntime.Start(_bareSettings!);
+        runtime.Scenes.Register(Starter, () => new SceneObject("Script").AddComponent<FirstUpdate>());
+        runtime.Scenes.LoadScene(Starter);
+        runtime.RunFrame();
+        return runtime.Scenes.ActiveScene.RootObjects.Count;
     }
 
-    private static string FindGameFolder()
+    [Benchmark]
+    public int GameToFirstUpdate()
     {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        // A cold start on a phone is a new process.
+        NextProcess.ForgetTheLastStart();
+        using var session = PlayerSession.Open(_options!, AppContext.BaseDirectory, TextWriter.Null, TextWriter.Null)
+            ?? throw new InvalidOperationException("The player refused to start.");
+        var runtime = session.Runtime;
+        // The frame in which "Starter" becomes the active scene has run its updates, "OnMonoUpdate" among them.
+        var frames = 0;
+        while (runtime.Scenes.ActiveScene.Name != Starter)
         {
-            if (File.Exists(Path.Combine(folder.FullName, "Brim.sln"))) return Path.Combine(folder.FullName, "game");
+            runtime.RunFrame();
+            if (++frames > 100_000) throw new InvalidOperationException("The boot did not reach \"Starter\".");
         }
-        throw new DirectoryNotFoundException($"No Brim.sln above {AppContext.BaseDirectory}: run the benchmarks from inside the repository.");
+        if (!runtime.Scenes.ActiveScene.RootObjects.Any(o => o.Name.StartsWith("TitleScreen", StringComparison.Ordinal)))
+            throw new InvalidOperationException("\"Main\" did not bring up the title screen.");
+        return frames;
     }
 
     /// <summary>The bare loop's stand-in for the host: a component that does nothing in its update.</summary>

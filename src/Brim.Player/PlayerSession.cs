@@ -1,5 +1,6 @@
 using Brim.Engine;
 using Brim.Engine.Raylib;
+using Brim.Engine.Rendering;
 using Brim.Host.Core;
 using Brim.Host.LuaHost;
 using Brim.SaveFiles;
@@ -77,7 +78,7 @@ public sealed class PlayerSession : IDisposable
             sink.Dispose();
             return Refuse(error, e.Message);
         }
-        runtime.Backend = window;
+        runtime.Backend = window ?? (IFrameBackend)new HeadlessDisplay();
         BuiltInScenes.Register(runtime.Scenes);
         if (options.Scene is { } chosen && !runtime.Scenes.IsRegistered(chosen))
         {

@@ -10,6 +10,9 @@ namespace Brim.Player;
 /// </summary>
 internal static class UpdateScreen
 {
+    /// <summary>The share of the screen's width on each side of the progress track (600 of 720 between them).</summary>
+    internal const float TrackMargin = 60f / 720f;
+
     private static readonly Color Backdrop = new(0.09f, 0.1f, 0.14f, 1f);
     private static readonly Color Track = new(0.25f, 0.25f, 0.28f, 1f);
     private static readonly Color FillColor = new(0.3f, 0.78f, 0.4f, 1f);
@@ -28,9 +31,11 @@ internal static class UpdateScreen
 
         Element(root, "Backdrop", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>().Color = Backdrop;
 
-        var state = Label(Element(root, "State", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(640, 60)), 30, Color.White);
+        // The state line and the track take a share of the screen's width, as the panel does: on a narrow window
+        // a fixed width would run off both sides, and a fill that ends off the screen looks complete.
+        var state = Label(Element(root, "State", new Vector2(0.06f, 0f), new Vector2(0.94f, 0f), new Vector2(0, 230), new Vector2(0, 60)), 30, Color.White);
 
-        var track = Element(root, "Track", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(600, 24));
+        var track = Element(root, "Track", new Vector2(TrackMargin, 0f), new Vector2(1 - TrackMargin, 0f), new Vector2(0, 170), new Vector2(0, 24));
         track.AddComponent<Image>().Color = Track;
         var fill = Element(track, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>();
         fill.Color = FillColor;

@@ -20,7 +20,7 @@ internal sealed record ScreenshotComparison(int DifferentPixels, int TotalPixels
     {
         var referencePath = Path.Combine(AppContext.BaseDirectory, "reference", name + ".png");
         Assert.True(File.Exists(referencePath),
-            $"There is no reference screenshot. Look at {WindowSession.ScreenshotPath(name)} and, if it is right, copy it to the reference folder of this test project as {name}.png.");
+            $"There is no reference screenshot. Look at {WindowSession.ScreenshotPath(name)} and, if it is right, copy it to the test project's reference folder as {name}.png.");
         var comparison = Compare(RgbaImage.Load(referencePath), shot, out var differences);
         var differencesPath = WindowSession.ScreenshotPath(name + "-differences");
         File.WriteAllBytes(differencesPath, differences);

@@ -35,13 +35,16 @@ internal sealed class WindowSession : IDisposable
     }
 
     /// <summary>Runs a frame that is also written to the test output's screenshots folder, and reads it back.</summary>
-    public RgbaImage Capture(string name)
+    public RgbaImage Capture(string name) => Capture(Backend, Engine.Frame, name);
+
+    /// <summary>Runs <paramref name="frame"/>, which the window also writes to the screenshots folder, and reads it back.</summary>
+    public static RgbaImage Capture(RaylibBackend window, Action frame, string name)
     {
         var path = ScreenshotPath(name);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.Delete(path);
-        Backend.CaptureNextFrame(path);
-        Engine.Frame();
+        window.CaptureNextFrame(path);
+        frame();
         Assert.True(File.Exists(path), $"No screenshot was written to {path}.");
         return RgbaImage.Load(path);
     }

@@ -19,7 +19,13 @@ public sealed class UpdateWorld : IDisposable
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "brim-update-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>The small game of <see cref="GameSets"/> at 1.0.0, packaged and on the server.</summary>
     public UpdateWorld()
+        : this(sets => sets.Publish("1.0.0", server: true, packaged: true))
+    {
+    }
+
+    private UpdateWorld(Action<GameSets> publish)
     {
         Directory.CreateDirectory(ProgramFolder);
         // The program's font, so texts measure and draw as in the shipped player.
@@ -27,11 +33,21 @@ public sealed class UpdateWorld : IDisposable
         foreach (var font in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fonts")))
             File.Copy(font, Path.Combine(fonts, Path.GetFileName(font)));
         Sets = new GameSets(Path.Combine(_root, "sets"));
-        Sets.Publish("1.0.0", server: true, packaged: true);
+        publish(Sets);
         Directory.CreateDirectory(Sets.ServerFolder);
         Server = ResourceServer.Start(Sets.ServerFolder);
         WriteConfig(antiAddiction: false);
     }
+
+    /// <summary>
+    /// The demo game of the game folder, as a player meets it: version 1 packaged (and on the server), version 2 on
+    /// the server. The sets' folders hold its bundles; their own small game is not built.
+    /// </summary>
+    public static UpdateWorld OfDemoGame() => new(sets =>
+    {
+        DemoGame.BuildVersion1(sets.PackagedFolder, sets.ServerFolder);
+        DemoGame.BuildVersion2(sets.ServerFolder);
+    });
 
     public GameSets Sets { get; }
     public ResourceServer Server { get; }
@@ -88,13 +104,7 @@ public sealed class PlayerRun : IDisposable
 
     internal PlayerRun(UpdateWorld world, bool headless)
     {
-        AppConfig.Unload();
-        AppConfig.ASSETS_VERSION = "";
-        AppConfig.FORCE_UPDATE = false;
-        // One process, one start: bundles stay open for a process's whole life, the default font is looked up
-        // once in it, and the next start is a new process.
-        AssetBundle.UnloadAllAssetBundles(true);
-        Text.DefaultFont = null;
+        NextProcess.ForgetTheLastStart();
         Log = new LogRecorder();
         _session = PlayerSession.Open(new PlayerOptions
         {

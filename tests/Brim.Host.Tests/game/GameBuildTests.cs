@@ -1,4 +1,5 @@
 using Brim.Host.Update;
+using Brim.Testing;
 
 namespace Brim.Host.Tests.Game;
 

@@ -5,6 +5,7 @@ using Brim.Host.LuaHost;
 using Brim.Host.Tests.LuaHost;
 using Brim.Host.Update;
 using Brim.SaveFiles;
+using Brim.Testing;
 
 namespace Brim.Host.Tests.Game;
 

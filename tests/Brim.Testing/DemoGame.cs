@@ -1,10 +1,9 @@
 using Brim.Bundler;
-using Brim.Testing;
 
-namespace Brim.Host.Tests.Game;
+namespace Brim.Testing;
 
 /// <summary>The demo game in the repository's game folder, and its two versions as the real bundler builds them.</summary>
-internal static class DemoGame
+public static class DemoGame
 {
     public const string Game = "ashgrove";
     public const string Platform = "Android";
