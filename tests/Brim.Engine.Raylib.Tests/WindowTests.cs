@@ -35,15 +35,7 @@ public sealed class WindowTests
         Assert.False(shot.HasInkIn((int)outer.Right, (int)outer.Y, (int)(SmokeScene.Marker.X - outer.Right), (int)outer.Height, SmokeScene.Background));
         AssertColor(SmokeScene.MarkerColor, shot, (int)SmokeScene.Marker.X + 10, (int)SmokeScene.Marker.Y + 10);
 
-        var referencePath = Path.Combine(AppContext.BaseDirectory, "reference", "smoke-scene.png");
-        Assert.True(File.Exists(referencePath),
-            $"There is no reference screenshot. Look at {WindowSession.ScreenshotPath("smoke-scene")} and, if it is right, copy it to tests/Brim.Engine.Raylib.Tests/reference/smoke-scene.png.");
-        var comparison = ScreenshotComparison.Compare(RgbaImage.Load(referencePath), shot, out var differences);
-        var differencesPath = WindowSession.ScreenshotPath("smoke-scene-differences");
-        File.WriteAllBytes(differencesPath, differences);
-        Assert.True(comparison.IsWithinTolerance,
-            $"{comparison.DifferentPixels} of {comparison.TotalPixels} pixels ({comparison.DifferentFraction:P2}) differ from the reference by more than {ScreenshotComparison.ChannelTolerance} in a channel; "
-            + $"at most {ScreenshotComparison.MaxDifferentFraction:P1} may. The differences are marked in {differencesPath}.");
+        ScreenshotComparison.AssertMatchesReference(shot, "smoke-scene");
     }
 
     [WindowFact]
