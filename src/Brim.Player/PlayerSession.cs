@@ -67,6 +67,9 @@ public sealed class PlayerSession : IDisposable
         // The host's own component kinds, which the game's templates name.
         ComponentTypes.RegisterAll(typeof(BrimLuaEngine).Assembly);
         EngineLog.Info($"Player started: platform {engineSettings.Platform}, data folder {engineSettings.DataFolder}");
+        BuiltInScenes.Register(runtime.Scenes);
+        if (options.Scene is { } chosen && !runtime.Scenes.IsRegistered(chosen))
+            return Abandon($"There is no built-in scene '{chosen}'.");
         RaylibBackend? window;
         try
         {
@@ -74,21 +77,18 @@ public sealed class PlayerSession : IDisposable
         }
         catch (InvalidOperationException e)
         {
-            runtime.Dispose();
-            sink.Dispose();
-            return Refuse(error, e.Message);
+            return Abandon(e.Message);
         }
         runtime.Backend = window ?? (IFrameBackend)new HeadlessDisplay();
-        BuiltInScenes.Register(runtime.Scenes);
-        if (options.Scene is { } chosen && !runtime.Scenes.IsRegistered(chosen))
-        {
-            window?.Dispose();
-            runtime.Dispose();
-            sink.Dispose();
-            return Refuse(error, $"There is no built-in scene '{chosen}'.");
-        }
         runtime.Scenes.LoadScene(options.Scene ?? BuiltInScenes.Launch);
         return new PlayerSession(sink, runtime, window);
+
+        PlayerSession? Abandon(string message)
+        {
+            runtime.Dispose();
+            sink.Dispose();
+            return Refuse(error, message);
+        }
     }
 
     public void Dispose()
