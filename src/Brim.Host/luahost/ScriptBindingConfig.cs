@@ -89,6 +89,9 @@ public static partial class ScriptBindingConfig
         typeof(Action<string, int>),
         typeof(Action<string, string>),
         typeof(Action<int, SceneObject>),
+        // The results of the resource manager's loads with a callback, for the asset kinds the scripts load.
+        typeof(Action<TextAsset>),
+        typeof(Action<AudioClip>),
         typeof(IEnumerator),
         typeof(InkStoryManager.GET_INT_VALUE_FUNC),
         typeof(InkStoryManager.GET_STRING_VALUE_FUNC),
