@@ -146,16 +146,14 @@ internal static class BindingEmitter
         }
         else
         {
-            Call(code, type, shape, count, selfOffset);
+            EmitCall(code, type, shape, count, selfOffset);
         }
         code.Close();
     }
 
     /// <summary>Outside the generic call its type parameter is not known: a value is tested against the constraint.</summary>
-    private static TypeRef Testable(TypeRef type, GenericModel? generic)
-    {
-        return generic is null ? type : type with { Code = generic.Substitute(type.Code, "global::" + generic.Constraint) };
-    }
+    private static TypeRef Testable(TypeRef type, GenericModel? generic) =>
+        generic is null ? type : type with { Code = generic.Substitute(type.Code, "global::" + generic.Constraint) };
 
     /// <summary>
     /// A generic method's type argument is a class table: each class that may stand for the type parameter calls
@@ -179,12 +177,12 @@ internal static class BindingEmitter
         var generic = shape.Member.Generic!;
         var self = selfOffset == 1 ? $", {type.Code} self" : "";
         code.Open($"private static int {helper}<{generic.Parameter}>(global::Brim.Lua.LuaEnvironment environment, global::System.IntPtr L{self}) where {generic.Parameter} : global::{generic.Constraint}");
-        Call(code, type, shape, count, selfOffset);
+        EmitCall(code, type, shape, count, selfOffset);
         code.Close();
     }
 
     /// <summary>Reads the arguments, calls the member, pushes its results and returns their count.</summary>
-    private static void Call(CodeBuilder code, TypeModel type, Shape shape, int count, int selfOffset)
+    private static void EmitCall(CodeBuilder code, TypeModel type, Shape shape, int count, int selfOffset)
     {
         var m = shape.Member;
         var arguments = new List<(string Name, string Value)>();

@@ -62,13 +62,17 @@ public sealed class ScriptFolders
         var folder = writable;
         if (use == ScriptPathUse.Readable && !Exists(Path.Join(writable, path)))
             folder = _readOnly.Select(f => f()).FirstOrDefault(f => f.Length > 0 && Exists(Path.Join(f, path))) ?? writable;
-        var candidate = Path.GetFullPath(Path.Join(folder, path));
-        if (!IsInside(FinalTarget(candidate), FinalTarget(Path.GetFullPath(folder))))
+        var folderPath = Path.GetFullPath(folder);
+        var fileSystemRoot = Path.GetPathRoot(folderPath)!;
+        var root = FinalTarget(fileSystemRoot, folderPath[fileSystemRoot.Length..]);
+        // A folder whose own links cannot be followed holds nothing a script may reach. Below it only the
+        // script's own parts are left to follow.
+        if (root.Length == 0 || !IsInside(FinalTarget(root, path), root))
         {
             refusal = $"'{path}' leads outside the data folder";
             return false;
         }
-        full = candidate;
+        full = Path.GetFullPath(Path.Join(folder, path));
         return true;
     }
 
@@ -91,13 +95,15 @@ public sealed class ScriptFolders
         && path[folder.Length] == Path.DirectorySeparatorChar;
 
     /// <summary>
-    /// The path with every symbolic link on it replaced by where it leads, as the file system will see it; parts
-    /// that do not exist yet are kept as they are. ".." in a link's target climbs from where the link really is.
+    /// Where <paramref name="relative"/> leads from the real folder <paramref name="start"/>, with every symbolic
+    /// link on the way replaced by its target, as the file system will see it; parts that do not exist yet are kept
+    /// as they are. ".." in a link's target climbs from where the link really is. Empty when a link cannot be read
+    /// or the links loop.
     /// </summary>
-    private static string FinalTarget(string fullPath)
+    private static string FinalTarget(string start, string relative)
     {
-        var current = Path.GetPathRoot(fullPath)!;
-        var pending = new List<string>(Parts(fullPath[current.Length..]));
+        var current = start;
+        var pending = new List<string>(Parts(relative));
         var hops = 0;
         while (pending.Count > 0)
         {
