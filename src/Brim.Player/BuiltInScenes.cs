@@ -12,6 +12,9 @@ public static class BuiltInScenes
     /// <summary>The scene the player opens first.</summary>
     public const string Launch = "Launch";
 
+    /// <summary>Every scene <see cref="Register"/> adds, which are the names --scene takes.</summary>
+    public static IReadOnlyList<string> Names { get; } = [Launch, DemoScenes.ScrollList, DemoScenes.Nucleons, BrimLuaGameStarter.StarterScene];
+
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Launch, BuildLaunch);

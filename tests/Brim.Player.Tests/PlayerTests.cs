@@ -129,7 +129,8 @@ public sealed class PlayerTests : IDisposable
     public void An_unknown_scene_is_refused()
     {
         Assert.Equal(2, Run("--headless", "--frames", "1", "--scene", "Elsewhere", "--data", DataFolder));
-        Assert.Contains("There is no built-in scene 'Elsewhere'.", _err.ToString());
+        Assert.Equal("Brim.Player: There is no built-in scene 'Elsewhere': use Launch, ScrollListDemo, NucleonDemo, Starter.", _err.ToString().TrimEnd());
+        Assert.False(Directory.Exists(DataFolder));
         Assert.False(EngineRuntime.IsRunning);
     }
 
