@@ -16,12 +16,18 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     private static RaylibBackend? _open;
 
     private readonly FrameRenderer _renderer = new();
-    private readonly RaylibInput _input = new();
+    private readonly X11ButtonWatch? _clicks;
+    private readonly RaylibInput _input;
     private readonly IClipboard _previousClipboard;
     private string? _screenshotPath;
     private bool _disposed;
 
-    private RaylibBackend(IClipboard previousClipboard) => _previousClipboard = previousClipboard;
+    private RaylibBackend(IClipboard previousClipboard)
+    {
+        _previousClipboard = previousClipboard;
+        _clicks = X11ButtonWatch.Open();
+        _input = new RaylibInput(_clicks);
+    }
 
     /// <summary>
     /// Opens the window, resizable, with the title given: at the engine's screen size when that fits the monitor's
@@ -139,6 +145,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         // The system clipboard goes with the window; an engine that runs on uses what it had before.
         if (EngineRuntime.IsRunning && Clipboard.Platform is RaylibClipboard) Clipboard.Platform = _previousClipboard;
         Raylib_cs.Raylib.CloseWindow();
+        _clicks?.Dispose();
         _open = null;
     }
 

@@ -28,7 +28,9 @@ public static class BuiltInScenes
         new SceneObject("Log").AddComponent<BrimLog>();
         new SceneObject("Debugger").AddComponent<BrimDebugger>();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        UpdateScreen.Build(new Vector2(Screen.Width, Screen.Height));
+        // Laid out for the design size, as the game's screens are, and scaled to the window like them.
+        var design = EngineRuntime.Current.Settings;
+        UpdateScreen.Build(new Vector2(design.ScreenWidth, design.ScreenHeight));
         new SceneObject("Boot").AddComponent<BrimLuaGameStarter>();
     }
 

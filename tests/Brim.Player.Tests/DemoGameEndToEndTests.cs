@@ -116,6 +116,40 @@ public sealed class DemoGameEndToEndTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_english_title_keeps_its_second_line_and_a_skipped_video_takes_its_loading_line_away()
+    {
+        using var run = _world.Start();
+        run.RunUntilStarter();
+        run.Frames(2);
+        var title = Screen("TitleScreen");
+
+        Tap(run, title, "LangButton");
+        run.Frames(1);
+        var name = (Text)title.GetComponentFromChildObj(ComponentType.Text, "Title")!;
+        Assert.Equal("Letters from the Rain Lane", name.Value);
+        Assert.Equal(2, name.LineCount);
+        Assert.InRange(name.PreferredHeight, 1f, name.RectTransform.Rect.Height);
+        Tap(run, title, "LangButton");
+
+        Tap(run, title, "AdButton");
+        Assert.Equal("视频加载中……", TextOf(title, "Message"));
+        // The video on screen is no longer loading.
+        run.RunUntil(_ => VideoSkipButton() is not null && TextOf(title, "Message") == "", "the video, without the loading line");
+        UiInput.TapOn(VideoSkipButton()!);
+        run.RunUntil(_ => VideoSkipButton() is null, "the end of the skipped video");
+        run.Frames(10);
+
+        Assert.Equal(("", "金币 0"), (TextOf(title, "Message"), TextOf(title, "Coins")));
+        Assert.Empty(run.Log.Errors);
+    }
+
+    /// <summary>The skip button of the rewarded video on screen, or null when there is no video.</summary>
+    private static Button? VideoSkipButton() => EngineRuntime.Current.Scenes.ActiveScene.RootObjects
+        .Where(o => EngineObject.IsAlive(o) && o.Name == "GroMore Reward Video")
+        .SelectMany(o => o.GetComponentsInChildren<Button>())
+        .FirstOrDefault(b => b.SceneObject.Name == "Skip");
+
     /// <summary>Checks the choices on offer, taps the one with <paramref name="label"/> and waits for the next passage.</summary>
     private static void Choose(PlayerRun run, string[] offered, string label)
     {
