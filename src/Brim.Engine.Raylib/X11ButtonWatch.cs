@@ -11,7 +11,6 @@ namespace Brim.Engine.Raylib;
 /// <remarks>Raw events belong to no window: the caller checks that the pointer is over its own.</remarks>
 internal sealed unsafe partial class X11ButtonWatch : IDisposable
 {
-    private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
@@ -34,22 +33,19 @@ internal sealed unsafe partial class X11ButtonWatch : IDisposable
     /// <summary>A watch on the display the window is on, or null where there is no X server with XInput 2.</summary>
     public static X11ButtonWatch? Open()
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } name) return null;
-        if (!NativeLibrary.TryLoad(Xi, out var library)) return null;
-        NativeLibrary.Free(library);
-        var display = XOpenDisplay(name);
+        var display = X11Display.Open(Xi);
         if (display == 0) return null;
         int major = 2, minor = 0;
         if (!XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) || XIQueryVersion(display, ref major, ref minor) != 0)
         {
-            _ = XCloseDisplay(display);
+            _ = X11Display.XCloseDisplay(display);
             return null;
         }
         var bits = stackalloc byte[4];
         bits[RawButtonPress >> 3] |= 1 << (RawButtonPress & 7);
         bits[RawButtonRelease >> 3] |= 1 << (RawButtonRelease & 7);
         var mask = new EventMask { DeviceId = AllDevices, Length = 4, Bits = bits };
-        _ = XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
+        _ = XISelectEvents(display, X11Display.XDefaultRootWindow(display), &mask, 1);
         _ = XFlush(display);
         return new X11ButtonWatch(display, opcode);
     }
@@ -92,7 +88,7 @@ internal sealed unsafe partial class X11ButtonWatch : IDisposable
     /// <summary>The window saw this button move: what the watch holds of it is the same click.</summary>
     public void Forget(int button) => _pressPending[button] = _clicked[button] = false;
 
-    public void Dispose() => _ = XCloseDisplay(_display);
+    public void Dispose() => _ = X11Display.XCloseDisplay(_display);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct EventMask
@@ -132,33 +128,24 @@ internal sealed unsafe partial class X11ButtonWatch : IDisposable
         public int Detail;
     }
 
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(X11Display.Library, StringMarshalling = StringMarshalling.Utf8)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
 
-    [LibraryImport(X11)]
+    [LibraryImport(X11Display.Library)]
     private static partial int XFlush(nint display);
 
-    [LibraryImport(X11)]
+    [LibraryImport(X11Display.Library)]
     private static partial int XPending(nint display);
 
-    [LibraryImport(X11)]
+    [LibraryImport(X11Display.Library)]
     private static partial int XNextEvent(nint display, nint* e);
 
-    [LibraryImport(X11)]
+    [LibraryImport(X11Display.Library)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool XGetEventData(nint display, EventCookie* cookie);
 
-    [LibraryImport(X11)]
+    [LibraryImport(X11Display.Library)]
     private static partial void XFreeEventData(nint display, EventCookie* cookie);
 
     [LibraryImport(Xi)]

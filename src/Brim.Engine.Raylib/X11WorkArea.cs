@@ -8,16 +8,12 @@ namespace Brim.Engine.Raylib;
 /// </summary>
 internal static partial class X11WorkArea
 {
-    private const string X11 = "libX11.so.6";
     private const nuint Cardinal = 6;
 
     /// <summary>The work area of the first desktop, or null when none is published (or this is not X11).</summary>
     public static DesktopRect? Find()
     {
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } name) return null;
-        if (!NativeLibrary.TryLoad(X11, out var library)) return null;
-        NativeLibrary.Free(library);
-        var display = XOpenDisplay(name);
+        var display = X11Display.Open();
         if (display == 0) return null;
         try
         {
@@ -25,7 +21,7 @@ internal static partial class X11WorkArea
         }
         finally
         {
-            _ = XCloseDisplay(display);
+            _ = X11Display.XCloseDisplay(display);
         }
     }
 
@@ -33,7 +29,7 @@ internal static partial class X11WorkArea
     {
         var atom = XInternAtom(display, "_NET_WORKAREA", onlyIfExists: true);
         if (atom == 0) return null;
-        if (XGetWindowProperty(display, XDefaultRootWindow(display), atom, 0, 4, delete: false, Cardinal,
+        if (XGetWindowProperty(display, X11Display.XDefaultRootWindow(display), atom, 0, 4, delete: false, Cardinal,
                 out _, out var format, out var count, out _, out var data) != 0 || data == 0)
             return null;
         try
@@ -46,27 +42,15 @@ internal static partial class X11WorkArea
         }
         finally
         {
-            _ = XFree(data);
+            _ = X11Display.XFree(data);
         }
     }
 
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(X11)]
-    private static partial nuint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport(X11Display.Library, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nuint XInternAtom(nint display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
 
-    [LibraryImport(X11)]
+    [LibraryImport(X11Display.Library)]
     private static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length,
         [MarshalAs(UnmanagedType.Bool)] bool delete, nuint requestedType, out nuint actualType, out int actualFormat,
         out nuint itemCount, out nuint bytesAfter, out nint data);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(nint data);
 }
