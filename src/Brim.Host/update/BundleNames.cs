@@ -13,7 +13,7 @@ public static partial class BundleNames
     public const string FolderPrefix = "Bundles/";
     public const string VersionFileName = "version.json";
 
-    /// <summary>The longest name, in bytes of UTF-8; a longer one could never be written as a file.</summary>
+    /// <summary>The longest name, in bytes of UTF-8: what file systems take for one file name.</summary>
     public const int MaxNameBytes = 255;
 
     /// <summary>"Bundles/" followed by one plain file name that is not the version file, in at most 255 bytes.</summary>
