@@ -86,6 +86,22 @@ public sealed class PackagedCopyRoadOnAndroidTests() : PackagedCopyRoadTest(Runt
 public sealed class PackagedCopyRoadOffAndroidTests() : PackagedCopyRoadTest(RuntimePlatform.iOS)
 {
     [Fact]
+    public void An_installed_version_that_cannot_be_ordered_without_a_packaged_version_file_is_mended_by_the_update()
+    {
+        InstallPackagedSet();
+        File.WriteAllText(InstalledVersionFile, File.ReadAllText(InstalledVersionFile).Replace("\"1.0.0\"", "\"1.x.0\"", StringComparison.Ordinal));
+        File.Delete(Path.Combine(Sets.PackagedFolder, "Bundles", "version.json"));
+        StartChain();
+        RunUntilSettled();
+
+        Assert.Contains("逻辑错误，从StreamingAssets 中加载VersionInfo文件失败", Engine.Log.Errors);
+        Assert.Contains(Engine.Log.Errors, e => e.StartsWith("本地 Version 文件不可用: ", StringComparison.Ordinal));
+        Assert.Equal(["/ashgrove/iOS/version.json"], Server.RequestedPaths);
+        Assert.Equal("1.0.0", InstalledVersion);
+        Assert.Equal(1, Ended);
+    }
+
+    [Fact]
     public void Without_a_packaged_version_file_the_folder_is_emptied_and_the_update_fetches_every_bundle()
     {
         Directory.CreateDirectory(BundleFolder);
