@@ -27,6 +27,7 @@ public sealed class PlayerSettings
     /// <summary>The smallest and largest design sides a window can be opened at.</summary>
     public const int MinimumScreenSide = 64;
     public const int MaximumScreenSide = 16384;
+
     /// <summary>The save-file store's password for files written without settings of their own; unset keeps its default.</summary>
     [JsonProperty("saveDefaultPassword")] public string? SaveDefaultPassword { get; set; }
 
@@ -107,6 +108,9 @@ public sealed class PlayerSettings
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || uri.Query.Length > 0 || uri.Fragment.Length > 0)
             throw new PlayerSettingsException($"The resource server '{url}' is not an http or https address.");
+        // A cap of nothing would refuse every version file, and so every start.
+        if (Host.VersionFileSizeLimit <= 0)
+            throw new PlayerSettingsException($"settings.json: host setting VersionFileSizeLimit must be a positive number of bytes, not {Host.VersionFileSizeLimit}.");
         // The update joins paths to it with "/", so it never ends in one.
         return Host with { RemoteUrl = url.TrimEnd('/') };
     }

@@ -103,6 +103,29 @@ public sealed class DemoGameEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_newer_major_version_on_the_server_shows_the_store_prompt_and_its_button_opens_the_store_page()
+    {
+        var versionFile = Path.Combine(_world.Sets.ServerFolder, DemoGame.Game, DemoGame.Platform, "version.json");
+        File.WriteAllText(versionFile, File.ReadAllText(versionFile).Replace($"\"version\":\"{Version2}\"", "\"version\":\"2.0.0\"", StringComparison.Ordinal));
+
+        using var run = _world.Start();
+        run.RunUntilStarter();
+        run.Frames(2);
+
+        Assert.Equal([GameSets.VersionPath], _world.Server.RequestedPaths);
+        Assert.False(IsShown("TitleScreen"));
+        var prompt = Screen("ForceUpdateScreen");
+        Assert.Equal("新版本 2.0.0 已发布，\n请前往应用商店更新后继续。", TextOf(prompt, "Message"));
+        Assert.Equal("前往更新", TextOf(prompt, "UpdateButtonLabel"));
+        Assert.DoesNotContain(run.Messages, m => m.StartsWith("OpenURL ", StringComparison.Ordinal));
+
+        Tap(run, prompt, "UpdateButton");
+
+        Assert.Contains($"OpenURL {UpdateWorld.MarketUrl}", run.Messages);
+        Assert.Empty(run.Log.Errors);
+    }
+
+    [Fact]
     public void The_english_title_keeps_its_second_line_and_a_skipped_video_takes_its_loading_line_away()
     {
         using var run = _world.Start();
