@@ -14,6 +14,12 @@ public sealed record HostSettings
     /// <summary>The resource server's base address: scheme and host (and any leading path), without a trailing "/".</summary>
     public string RemoteUrl { get; init; } = "https://res.ashgrove-game.com";
 
+    /// <summary>
+    /// The largest remote version file, in bytes, that the update reads; a larger answer is unusable. Even a
+    /// set of thousands of bundles stays far below it.
+    /// </summary>
+    public long VersionFileSizeLimit { get; init; } = 16 * 1024 * 1024;
+
     /// <summary>The byte that scrambled bundle files are XORed with.</summary>
     public byte BundleScrambleKey { get; init; } = 0x5A;
 
