@@ -204,10 +204,8 @@ internal static class BadWordAutomatonBuilder
     /// </summary>
     private sealed class Placement
     {
-        private bool[] _usedSlot = new bool[1024];
-        private bool[] _takenBase = new bool[1024];
-        private int _firstFreeSlot;
-        private int _firstFreeBase;
+        private readonly FreeSlots _slots = new();
+        private readonly FreeSlots _bases = new();
 
         public Placement(States states)
         {
@@ -223,46 +221,64 @@ internal static class BadWordAutomatonBuilder
 
         private void Place(int node, int[] classes, int minBase)
         {
-            var at = classes.Length == 0 ? FreeBase(minBase) : FitBase(classes, minBase);
-            Grow(ref _takenBase, at);
-            _takenBase[at] = true;
-            foreach (var cls in classes)
-            {
-                Grow(ref _usedSlot, at + cls);
-                _usedSlot[at + cls] = true;
-            }
-            while (_firstFreeSlot < _usedSlot.Length && _usedSlot[_firstFreeSlot]) _firstFreeSlot++;
+            var at = classes.Length == 0 ? _bases.FirstFrom(minBase) : FitBase(classes, minBase);
+            _bases.Take(at);
+            foreach (var cls in classes) _slots.Take(at + cls);
             Base[node] = at;
             MaxBase = Math.Max(MaxBase, at);
         }
 
-        private int FreeBase(int minBase)
-        {
-            var at = Math.Max(_firstFreeBase, minBase);
-            while (at < _takenBase.Length && _takenBase[at]) at++;
-            // The minimum only ever rises, so nothing below it is asked for again.
-            _firstFreeBase = at;
-            return at;
-        }
-
+        /// <summary>The first base, trying free slots for the first class in order, where every class finds its slot free.</summary>
         private int FitBase(int[] classes, int minBase)
         {
-            for (var slot = Math.Max(_firstFreeSlot, minBase + classes[0]); ; slot++)
+            for (var slot = _slots.FirstFrom(minBase + classes[0]); ; slot = _slots.FirstFrom(slot + 1))
             {
-                if (IsUsed(_usedSlot, slot)) continue;
                 var at = slot - classes[0];
-                if (IsUsed(_takenBase, at)) continue;
+                if (!_bases.IsFree(at)) continue;
                 var fits = true;
-                for (var k = 1; k < classes.Length && fits; k++) fits = !IsUsed(_usedSlot, at + classes[k]);
+                for (var k = 1; k < classes.Length && fits; k++) fits = _slots.IsFree(at + classes[k]);
                 if (fits) return at;
             }
         }
+    }
 
-        private static bool IsUsed(bool[] used, int index) => index < used.Length && used[index];
+    /// <summary>
+    /// Which indices are taken, with each taken one pointing further on, so that the next free index is found by
+    /// jumping over whole taken runs (the pointers are shortened as they are followed).
+    /// </summary>
+    private sealed class FreeSlots
+    {
+        private int[] _next = [];
 
-        private static void Grow(ref bool[] used, int index)
+        public bool IsFree(int index) => index >= _next.Length || _next[index] == index;
+
+        public void Take(int index)
         {
-            if (index >= used.Length) Array.Resize(ref used, Math.Max(used.Length * 2, index + 1));
+            Grow(index + 1);
+            _next[index] = index + 1;
+        }
+
+        public int FirstFrom(int index)
+        {
+            Grow(index);
+            var free = index;
+            while (_next[free] != free) free = _next[free];
+            while (index != free)
+            {
+                var next = _next[index];
+                _next[index] = free;
+                index = next;
+            }
+            return free;
+        }
+
+        // Free indices point at themselves.
+        private void Grow(int index)
+        {
+            if (index < _next.Length) return;
+            var old = _next.Length;
+            Array.Resize(ref _next, Math.Max(old * 2, index + 1024));
+            for (var i = old; i < _next.Length; i++) _next[i] = i;
         }
     }
 }
