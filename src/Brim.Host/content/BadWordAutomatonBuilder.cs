@@ -204,8 +204,12 @@ internal static class BadWordAutomatonBuilder
     /// </summary>
     private sealed class Placement
     {
+        private const int TriesPerSlot = 16;
+
         private readonly FreeSlots _slots = new();
         private readonly FreeSlots _bases = new();
+        private readonly FreeSlots _candidates = new();
+        private int[] _failures = new int[1024];
 
         public Placement(States states)
         {
@@ -223,21 +227,30 @@ internal static class BadWordAutomatonBuilder
         {
             var at = classes.Length == 0 ? _bases.FirstFrom(minBase) : FitBase(classes, minBase);
             _bases.Take(at);
-            foreach (var cls in classes) _slots.Take(at + cls);
+            foreach (var cls in classes)
+            {
+                _slots.Take(at + cls);
+                _candidates.Take(at + cls);
+            }
             Base[node] = at;
             MaxBase = Math.Max(MaxBase, at);
         }
 
-        /// <summary>The first base, trying free slots for the first class in order, where every class finds its slot free.</summary>
+        /// <summary>
+        /// The first base, trying free slots for the first class in order, where every class finds its slot free.
+        /// A free slot that has failed as the first class's too often is tried no more: the gaps early in the table
+        /// would otherwise be tried again by every later state.
+        /// </summary>
         private int FitBase(int[] classes, int minBase)
         {
-            for (var slot = _slots.FirstFrom(minBase + classes[0]); ; slot = _slots.FirstFrom(slot + 1))
+            for (var slot = _candidates.FirstFrom(minBase + classes[0]); ; slot = _candidates.FirstFrom(slot + 1))
             {
                 var at = slot - classes[0];
-                if (!_bases.IsFree(at)) continue;
-                var fits = true;
+                var fits = _bases.IsFree(at);
                 for (var k = 1; k < classes.Length && fits; k++) fits = _slots.IsFree(at + classes[k]);
                 if (fits) return at;
+                if (slot >= _failures.Length) Array.Resize(ref _failures, Math.Max(_failures.Length * 2, slot + 1));
+                if (++_failures[slot] == TriesPerSlot) _candidates.Take(slot);
             }
         }
     }
