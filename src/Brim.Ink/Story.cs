@@ -173,6 +173,15 @@ public sealed class Story
             }
             while (CanContinue);
         }
+        catch (StoryException) when (_snapshotAtLastNewline is not null)
+        {
+            // The error lies in the content after a finished line, reached only by looking ahead: the line stands, and
+            // the error comes from the next Continue, when that content really runs.
+            RestoreSnapshot();
+            _state.DidSafeExit = false;
+            _sawLookaheadUnsafeFunctionAfterNewline = false;
+            return;
+        }
         catch (StoryException e) when (!e.Message.Contains("(ink path:", StringComparison.Ordinal))
         {
             throw new StoryException($"{e.Message} (ink path: {CurrentPathText()})", e);
@@ -699,7 +708,7 @@ public sealed class Story
         {
             if (!binding.LookaheadSafe && _state.InStringEvaluation)
             {
-                throw new StoryException($"External function {name} could not be called because it is not look-ahead safe and the story is in the middle of building text (choice text, or a string like \"hello {{{name}()}}\"). Put its result into a temporary variable before the text is built: ~ temp x = {name}()");
+                throw new StoryException($"External function {name} could not be called because 1) it wasn't marked as lookaheadSafe when BindExternalFunction was called and 2) the story is in the middle of string generation, either because choice text is being generated, or because you have ink like \"hello {{func()}}\". You can work around this by generating the result of your function into a temporary variable before the string or choice gets generated: ~ temp x = {name}()");
             }
             if (!binding.LookaheadSafe && _snapshotAtLastNewline is not null)
             {

@@ -104,7 +104,10 @@ public sealed class StoryErrorTests
     {
         var story = Compiled("externals_choice");
         story.BindExternalFunction("f1", args => args[0], lookaheadSafe: false);
-        story.BindExternalFunction("f2", args => (string)args[0] + args[1]);
+        story.BindExternalFunction("f2", args => args[0] is int a && args[1] is int b ? a + b : (string)args[0] + args[1]);
+
+        // The line before the choices is complete: only the look-ahead reached the choice text.
+        Assert.Equal("Hi there, traveller.\n", story.Continue());
         var e = Assert.Throws<StoryException>(() => story.Continue());
         Assert.Contains("External function f1 could not be called", e.Message, StringComparison.Ordinal);
         Assert.Contains("ink path:", e.Message, StringComparison.Ordinal);
