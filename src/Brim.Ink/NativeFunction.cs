@@ -176,9 +176,14 @@ internal sealed class NativeFunction : InkObject
         _ => null,
     };
 
+    /// <summary>The longest text that joining may make: far beyond any line of a story, and short of what a text that doubles itself in a loop would take of memory.</summary>
+    public const int MaxTextLength = 1 << 24;
+
     private Value String(string x, string y) => Name switch
     {
-        "+" => new StringValue(x + y),
+        "+" => (long)x.Length + y.Length > MaxTextLength
+            ? throw new StoryException($"Joining texts of {x.Length} and {y.Length} characters makes more than {MaxTextLength}")
+            : new StringValue(x + y),
         "==" => BoolValue.Of(x == y),
         "!=" => BoolValue.Of(x != y),
         "?" => BoolValue.Of(x.Contains(y, StringComparison.Ordinal)),

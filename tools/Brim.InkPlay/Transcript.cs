@@ -69,7 +69,7 @@ public static class Transcript
                 story.ChooseChoiceIndex(index);
             }
         }
-        catch (Exception e) when (e is StoryException or InvalidOperationException or ArgumentException)
+        catch (StoryException e)
         {
             lines.Add("!! " + e.Message);
         }
