@@ -141,8 +141,9 @@ internal sealed class NativeFunction : InkObject
         "+" => new IntValue(x + y),
         "-" => new IntValue(x - y),
         "*" => new IntValue(x * y),
-        "/" => y == 0 ? throw new StoryException("Division by zero") : new IntValue(x / y),
-        "%" => y == 0 ? throw new StoryException("Division by zero") : new IntValue(x % y),
+        // The one quotient beyond 32 bits, int.MinValue / -1, wraps as sums and products do rather than trapping.
+        "/" => y == 0 ? throw new StoryException("Division by zero") : new IntValue(y == -1 ? unchecked(-x) : x / y),
+        "%" => y == 0 ? throw new StoryException("Division by zero") : new IntValue(y == -1 ? 0 : x % y),
         "MIN" => new IntValue(Math.Min(x, y)),
         "MAX" => new IntValue(Math.Max(x, y)),
         "POW" => new FloatValue((float)Math.Pow(x, y)),

@@ -26,14 +26,14 @@ internal abstract class Value : InkObject
     public static Value FromObject(object obj) => obj switch
     {
         int i => new IntValue(i),
-        long l => new IntValue(checked((int)l)),
+        long l when l is >= int.MinValue and <= int.MaxValue => new IntValue((int)l),
         float f => new FloatValue(f),
         double d => new FloatValue((float)d),
         bool b => new BoolValue(b),
         string s => new StringValue(s),
         InkList list => new ListValue(list),
         InkPath target => new DivertTargetValue(target),
-        _ => throw new StoryException($"An external function returned a value ink can't hold: {obj.GetType().Name}"),
+        _ => throw new StoryException($"An external function returned a value ink can't hold: {obj} ({obj.GetType().Name})"),
     };
 
     /// <summary>This value as the given kind, or null when it has no such form.</summary>

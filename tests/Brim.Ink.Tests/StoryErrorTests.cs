@@ -147,6 +147,20 @@ public sealed class StoryErrorTests
         Assert.Contains("ink path: 0.2", e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(1L << 40, "1099511627776 (Int64)")]
+    [InlineData(2.5, "2.5 (Decimal)")]
+    public void External_result_ink_cannot_hold_is_a_story_error(object result, string shown)
+    {
+        var story = new Story("""{"inkVersion":21,"root":[["ev",{"x()":"f","exArgs":0},"out","/ev","\n","end",null],"done",null],"listDefs":{}}""");
+        var value = result is double d ? (object)(decimal)d : result;
+        story.BindExternalFunction("f", (object[] _) => value);
+
+        var e = Assert.Throws<StoryException>(() => story.Continue());
+        Assert.Contains("returned a value ink can't hold: " + shown, e.Message, StringComparison.Ordinal);
+        Assert.Contains("ink path: 0.1", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Binding_twice_or_unbinding_an_unbound_function_raises()
     {
