@@ -911,7 +911,7 @@ public sealed class Story
         // Each element of a sequence takes at least one step of its container's content.
         if (count.Value > sequence.Content.Count)
         {
-            throw new StoryException($"A shuffle of {count.Value} elements in a container of {sequence.Content.Count} items");
+            throw new StoryException($"A shuffle of {count.Value} elements can't lie in a container of {sequence.Content.Count} items");
         }
         return RandomDraws.ShuffleIndex(_state.StorySeed, sequence.PathText, count.Value, sequenceCount);
     }

@@ -59,7 +59,7 @@ public sealed class StoryErrorTests
     [InlineData("\"ev\",\"void\",\"/ev\",\"->->\"", "Found tunnel onwards statement (->->), when expected end of flow")]
     [InlineData("{\"->\":\"nowhere\"}", "Divert target doesn't exist: nowhere")]
     [InlineData("\"ev\",{\"^var\":\"x\",\"ci\":7},\"/ev\",{\"temp=\":\"p\"},\"ev\",5,\"/ev\",{\"temp=\":\"p\",\"re\":true}", "no call-stack frame 7")]
-    [InlineData("\"ev\",0,2147483647,\"seq\"", "A shuffle of 2147483647 elements in a container of")]
+    [InlineData("\"ev\",0,2147483647,\"seq\"", "A shuffle of 2147483647 elements can't lie in a container of")]
     [InlineData("\"ev\",{\"^var\":\"p\",\"ci\":1},\"/ev\",{\"temp=\":\"p\"},\"ev\",{\"VAR?\":\"p\"},\"out\",\"/ev\"", "The variable p refers back to itself")]
     [InlineData("\"ev\",{\"^var\":\"p\",\"ci\":1},\"/ev\",{\"temp=\":\"p\"},\"ev\",1,\"/ev\",{\"temp=\":\"p\",\"re\":true}", "The variable p refers back to itself")]
     [InlineData("{\"f()\":\".^\"}", "hold more than 100000 frames")]
