@@ -79,6 +79,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
     internal AdapterRegistry Adapters { get; }
     internal IReadOnlyList<LuaModuleLoader> ModuleLoaders => _loaders;
 
+    /// <summary>How many routine steps are running one inside another (see <see cref="LuaRoutine"/>).</summary>
+    internal int RoutineNesting { get; set; }
+
     /// <summary>The global table.</summary>
     public LuaTable Globals { get; }
 
