@@ -28,7 +28,9 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     private readonly List<DrawCommand> _commands = new();
     private readonly List<Graphic> _graphics = new();
     private readonly List<ScreenRect> _clips = new();
+    // The graphics drawn and their order change only with the tree's shape; everything else only redraws them.
     private bool _dirty = true;
+    private bool _orderDirty = true;
     private int _appliedWidth, _appliedHeight;
     private float _appliedScale;
     private bool _registered;
@@ -94,12 +96,17 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     /// </summary>
     public int DrawOrder => Math.Clamp(sortingOrder, short.MinValue, short.MaxValue) - short.MinValue;
 
-    /// <summary>The graphics of the tree in draw order (back to front), as of the latest build; built now when stale.</summary>
+    /// <summary>
+    /// The graphics of the tree in draw order (back to front), as of the latest build; built now when a graphic
+    /// joined or left the tree or moved in it. A change that only moves or redraws graphics leaves the order as it
+    /// is and the drawing for the frame's build, after layouts have settled, so a frame builds a changed tree once.
+    /// </summary>
     public IReadOnlyList<Graphic> GraphicsInDrawOrder
     {
         get
         {
-            EnsureBuilt();
+            SyncWithScreen();
+            if (_orderDirty) EnsureBuilt();
             return _graphics;
         }
     }
@@ -133,7 +140,14 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     }
 
     /// <summary>Marks the tree's drawing as stale; the next build walks the tree again.</summary>
-    public void SetDirty() => _dirty = true;
+    public void SetDirty()
+    {
+        _dirty = true;
+        _orderDirty = true;
+    }
+
+    /// <summary>Marks the drawing as stale while the graphics drawn and their order stay as they are.</summary>
+    internal void SetDrawingDirty() => _dirty = true;
 
     internal static void MembershipChanged() => MembershipVersion++;
 
@@ -215,15 +229,16 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
 
     private void MarkTreeDirty()
     {
-        _dirty = true;
-        if (Transform is RectTransform rect) rect.MarkCanvasesDirty();
+        SetDirty();
+        if (Transform is RectTransform rect) rect.MarkCanvasOrderDirty();
     }
 
     private void EnsureBuilt()
     {
         SyncWithScreen();
-        if (!_dirty) return;
+        if (!_dirty && !_orderDirty) return;
         _dirty = false;
+        _orderDirty = false;
         BuildCount++;
         _commands.Clear();
         foreach (var g in _graphics) g.Depth = -1;

@@ -38,6 +38,9 @@ public sealed class RectTransform : Transform
     private Canvas? _canvasHere;
     private Rect _rect;
 
+    /// <summary>What the layouts still have to redo for this object, kept by <see cref="LayoutRebuilder"/>.</summary>
+    internal LayoutMarks LayoutMarks;
+
     /// <summary>The canvas on this transform's object, set by the canvas itself.</summary>
     internal Canvas? CanvasHere
     {
@@ -270,14 +273,14 @@ public sealed class RectTransform : Transform
 
     internal override void OnHierarchyChanging()
     {
-        MarkCanvasesDirty();
+        MarkCanvasOrderDirty();
         // The group this leaves has a gap to close.
         LayoutRebuilder.MarkLayoutForRebuild(this);
     }
 
     internal override void OnHierarchyChanged()
     {
-        MarkCanvasesDirty();
+        MarkCanvasOrderDirty();
         NotifyDimensionsChanged();
     }
 
@@ -296,8 +299,17 @@ public sealed class RectTransform : Transform
         return ComputeLocalPosition(parentRect);
     }
 
-    /// <summary>Tells every canvas from here up that its drawing must be built again.</summary>
+    /// <summary>Tells every canvas from here up that its drawing must be built again; which graphics it draws, and in what order, stay.</summary>
     internal void MarkCanvasesDirty()
+    {
+        for (Transform? t = this; t is not null; t = t.Parent)
+        {
+            if (t is RectTransform { CanvasHere: { } canvas }) canvas.SetDrawingDirty();
+        }
+    }
+
+    /// <summary>Tells every canvas from here up that the graphics it draws, or their order, may have changed.</summary>
+    internal void MarkCanvasOrderDirty()
     {
         for (Transform? t = this; t is not null; t = t.Parent)
         {
