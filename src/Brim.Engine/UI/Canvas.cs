@@ -23,11 +23,18 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     // Frame numbers start again with each engine, so the frame alone would skip the first frames of the next one.
     private static EngineRuntime? _willRenderRuntime;
 
+    // Beyond this many changed subtrees in one frame, walking the whole tree is as quick.
+    private const int MaxStaleSubtrees = 64;
+
     [SerializeField] private int sortingOrder;
 
     private readonly List<DrawCommand> _commands = new();
     private readonly List<Graphic> _graphics = new();
     private readonly List<ScreenRect> _clips = new();
+    private readonly CanvasNodes _nodes;
+    // Records of the objects whose drawing changed since the latest build, and the commands drawn for one again.
+    private readonly List<int> _stale = new();
+    private readonly List<DrawCommand> _redrawn = new();
     // The graphics drawn and their order change only with the tree's shape; everything else only redraws them.
     private bool _dirty = true;
     private bool _orderDirty = true;
@@ -40,6 +47,8 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     /// where layouts settle the sizes of their children before graphics are built.
     /// </summary>
     public static event Action? WillRenderCanvases;
+
+    public Canvas() => _nodes = new CanvasNodes(this);
 
     /// <summary>Canvases draw from lower to higher sorting order.</summary>
     public int SortingOrder
@@ -146,8 +155,23 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
         _orderDirty = true;
     }
 
-    /// <summary>Marks the drawing as stale while the graphics drawn and their order stay as they are.</summary>
-    internal void SetDrawingDirty() => _dirty = true;
+    /// <summary>
+    /// The object's drawing, or that of its subtree, changed while the graphics drawn and their order stay as they
+    /// are: the next build draws that subtree again in place of its old commands.
+    /// </summary>
+    internal void MarkDrawingStale(RectTransform rect)
+    {
+        if (_dirty || _orderDirty) return;
+        if (!_nodes.Holds(rect))
+        {
+            // Not drawn by this canvas's latest build (it sits under an object switched off), unless a nested
+            // canvas built since took the object's record over.
+            if (rect.DrawnBy is not null && !ReferenceEquals(rect.DrawnBy, this)) _dirty = true;
+            return;
+        }
+        if (rect.DrawnAt == 0 || _stale.Count >= MaxStaleSubtrees) _dirty = true;
+        else _stale.Add(rect.DrawnAt);
+    }
 
     internal static void MembershipChanged() => MembershipVersion++;
 
@@ -236,16 +260,67 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     private void EnsureBuilt()
     {
         SyncWithScreen();
-        if (!_dirty && !_orderDirty) return;
+        if (!_dirty && !_orderDirty && _stale.Count == 0) return;
+        BuildCount++;
+        if (_dirty || _orderDirty || !TryRedrawStale()) BuildWhole();
+        _stale.Clear();
+    }
+
+    private void BuildWhole()
+    {
         _dirty = false;
         _orderDirty = false;
-        BuildCount++;
         _commands.Clear();
         foreach (var g in _graphics) g.Depth = -1;
         _graphics.Clear();
         _clips.Clear();
-        var builder = new CanvasBuilder(_commands, _graphics, _clips, Screen.Height);
+        _nodes.BeginWholeBuild();
+        var builder = new CanvasBuilder(_commands, _graphics, _clips, Screen.Height, _nodes, 0);
         var rect = RectTransform;
-        builder.Visit(rect, rect.LocalToWorldMatrix, rect.Rect, 1f);
+        builder.Visit(rect, rect.LocalToWorldMatrix, rect.Rect, 1f, -1);
+        _nodes.EndWholeBuild();
+    }
+
+    /// <summary>Draws each stale subtree again (an outer one covers those inside it); false when the tree must be walked whole.</summary>
+    private bool TryRedrawStale()
+    {
+        _stale.Sort();
+        var coveredUntil = 0;
+        foreach (var index in _stale)
+        {
+            if (index < coveredUntil) continue;
+            if (!TryRedraw(index)) return false;
+            coveredUntil = _nodes[index].SubtreeEnd;
+        }
+        return true;
+    }
+
+    private bool TryRedraw(int index)
+    {
+        var node = _nodes[index];
+        if (!IsAlive(node.Node)) return false;
+        ref var parent = ref _nodes[node.Parent];
+        CanvasBuilder.Place(node.Node, parent.World, parent.Rect, out var world, out var rect);
+        _clips.Clear();
+        for (var p = node.Parent; p >= 0; p = _nodes[p].Parent)
+        {
+            if (_nodes[p].Clip is { } clip) _clips.Add(clip);
+        }
+        _clips.Reverse();
+        _redrawn.Clear();
+        _nodes.Next = index;
+        new CanvasBuilder(_redrawn, null, _clips, Screen.Height, _nodes, node.CommandStart).Visit(node.Node, world, rect, node.Alpha, node.Parent);
+        // The draw order stood, so the walk must have met the same objects.
+        if (_nodes.Next != node.SubtreeEnd) return false;
+        var oldCount = node.CommandEnd - node.CommandStart;
+        if (_redrawn.Count == oldCount)
+        {
+            for (var i = 0; i < oldCount; i++) _commands[node.CommandStart + i] = _redrawn[i];
+            return true;
+        }
+        _commands.RemoveRange(node.CommandStart, oldCount);
+        _commands.InsertRange(node.CommandStart, _redrawn);
+        _nodes.Shift(index, _redrawn.Count - oldCount);
+        return true;
     }
 }

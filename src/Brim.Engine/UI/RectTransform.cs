@@ -41,6 +41,11 @@ public sealed class RectTransform : Transform
     /// <summary>What the layouts still have to redo for this object, kept by <see cref="LayoutRebuilder"/>.</summary>
     internal LayoutMarks LayoutMarks;
 
+    /// <summary>The canvas whose build last drew this object, and the object's record in that build.</summary>
+    internal Canvas? DrawnBy;
+    internal int DrawnAt;
+    internal int DrawnInBuild;
+
     /// <summary>The canvas on this transform's object, set by the canvas itself.</summary>
     internal Canvas? CanvasHere
     {
@@ -284,7 +289,12 @@ public sealed class RectTransform : Transform
         NotifyDimensionsChanged();
     }
 
-    internal override void OnActiveSelfChanged() => LayoutRebuilder.MarkLayoutForRebuild(this);
+    internal override void OnActiveSelfChanged()
+    {
+        // What an object switched on or off draws (clips of masks too) joins or leaves the tree's drawing.
+        MarkCanvasOrderDirty();
+        LayoutRebuilder.MarkLayoutForRebuild(this);
+    }
 
     internal override void CopyStateFrom(Component source)
     {
@@ -304,7 +314,7 @@ public sealed class RectTransform : Transform
     {
         for (Transform? t = this; t is not null; t = t.Parent)
         {
-            if (t is RectTransform { CanvasHere: { } canvas }) canvas.SetDrawingDirty();
+            if (t is RectTransform { CanvasHere: { } canvas }) canvas.MarkDrawingStale(this);
         }
     }
 
