@@ -42,6 +42,9 @@ public static class LayoutRebuilder
     /// <summary>Layout roots settled since the process started: for tests of the caching.</summary>
     internal static int SettledRootCount { get; private set; }
 
+    /// <summary>Settles every queued root whole, as if every object in it were marked: for tests that compare the two.</summary>
+    internal static bool SettlesWhole { get; set; }
+
     /// <summary>
     /// The object's size, place or children changed in a way a layout may care about: its own layout (group or
     /// fitter) and the groups above it that take its size into account are settled before the next draw.
@@ -77,7 +80,7 @@ public static class LayoutRebuilder
             if (Settling.Count > 1) Settling.Sort(ByDepth);
             foreach (var root in Settling)
             {
-                if (EngineObject.IsAlive(root)) Settle(root, everything: false);
+                if (EngineObject.IsAlive(root)) Settle(root, everything: SettlesWhole);
             }
         }
         Settling.Clear();
