@@ -106,16 +106,16 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     public int DrawOrder => Math.Clamp(sortingOrder, short.MinValue, short.MaxValue) - short.MinValue;
 
     /// <summary>
-    /// The graphics of the tree in draw order (back to front), as of the latest build; built now when a graphic
-    /// joined or left the tree or moved in it. A change that only moves or redraws graphics leaves the order as it
-    /// is and the drawing for the frame's build, after layouts have settled, so a frame builds a changed tree once.
+    /// The graphics of the tree in draw order (back to front), as of the latest build; found again now when a
+    /// graphic joined or left the tree or moved in it. The drawing is left for the frame's build, after layouts
+    /// have settled, so a frame builds a changed tree once however often it is hit-tested before.
     /// </summary>
     public IReadOnlyList<Graphic> GraphicsInDrawOrder
     {
         get
         {
             SyncWithScreen();
-            if (_orderDirty) EnsureBuilt();
+            if (_orderDirty) BuildOrder();
             return _graphics;
         }
     }
@@ -128,6 +128,9 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
 
     /// <summary>Times the tree's drawing was built: for tests of the caching.</summary>
     internal int BuildCount { get; private set; }
+
+    /// <summary>Times the whole tree was walked for its drawing (the other builds drew changed subtrees again): for tests of the caching.</summary>
+    internal int WholeBuildCount => _nodes.Build;
 
     internal IReadOnlyList<DrawCommand> Commands
     {
@@ -264,6 +267,30 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
         BuildCount++;
         if (_dirty || _orderDirty || !TryRedrawStale()) BuildWhole();
         _stale.Clear();
+    }
+
+    /// <summary>The draw order alone, without drawing: the next build walks the whole tree, whose records no longer fit.</summary>
+    private void BuildOrder()
+    {
+        foreach (var g in _graphics) g.Depth = -1;
+        _graphics.Clear();
+        CollectGraphics(RectTransform);
+        _orderDirty = false;
+        _dirty = true;
+    }
+
+    private void CollectGraphics(Transform t)
+    {
+        if (CanvasBuilder.GraphicOf(t) is { } graphic)
+        {
+            graphic.Depth = _graphics.Count;
+            _graphics.Add(graphic);
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.ActiveSelf) CollectGraphics(child);
+        }
     }
 
     private void BuildWhole()

@@ -16,7 +16,7 @@ internal readonly struct CanvasBuilder(
     public void Visit(Transform t, in Matrix4x4 world, Rect rect, float alpha, int parent)
     {
         var index = nodes.Begin(t, parent, world, rect, alpha, commandBase + commands.Count);
-        Graphic? graphic = null;
+        var graphic = GraphicOf(t);
         Mask? mask = null;
         var clipRect = false;
         var components = t.SceneObject.Components;
@@ -26,9 +26,6 @@ internal readonly struct CanvasBuilder(
             {
                 case CanvasGroup { IsActiveAndEnabled: true } group:
                     alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-                    break;
-                case Graphic { IsActiveAndEnabled: true } g:
-                    graphic ??= g;
                     break;
                 case RectMask2D { IsActiveAndEnabled: true }:
                     clipRect = true;
@@ -80,6 +77,17 @@ internal readonly struct CanvasBuilder(
             commands.Add(new DrawCommand { Kind = DrawCommandKind.PopClip });
         }
         nodes.End(index, commandBase + commands.Count, pushed);
+    }
+
+    /// <summary>The graphic an object draws: its first one that is enabled, when the object is active.</summary>
+    public static Graphic? GraphicOf(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) return graphic;
+        }
+        return null;
     }
 
     /// <summary>Where a child stands under a parent drawn with <paramref name="parentWorld"/> in <paramref name="parentRect"/>.</summary>
