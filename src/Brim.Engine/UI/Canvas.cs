@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brim.Engine.Rendering;
 
 namespace Brim.Engine;
@@ -11,9 +12,12 @@ namespace Brim.Engine;
 /// </summary>
 /// <remarks>
 /// The drawing is kept between frames and built again only after something in the tree changed (a rect transform,
-/// a graphic, a group, a mask, an object's active state, the sibling order or the screen size); each graphic keeps
-/// its own geometry and lays it out again only when it changed itself. A frame where nothing changed copies the
-/// kept commands and allocates nothing. A canvas under another canvas is drawn as part of that canvas's tree.
+/// a graphic, a group, a mask, an object's active state, the sibling order or the screen size). A change that keeps
+/// the draw order (a move, a resize, a colour, a text) draws only the changed object's subtree again, in place of
+/// its old commands; a change of the draw order (an object switched on or off, added, removed or moved among its
+/// siblings) or of the screen walks the whole tree. Each graphic keeps its own geometry and lays it out again only
+/// when it changed itself. A frame where nothing changed copies the kept commands and allocates nothing. A canvas
+/// under another canvas is drawn as part of that canvas's tree.
 /// </remarks>
 public sealed class Canvas : UIBehaviour, IDrawContributor
 {
@@ -266,7 +270,6 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
         if (!_dirty && !_orderDirty && _stale.Count == 0) return;
         BuildCount++;
         if (_dirty || _orderDirty || !TryRedrawStale()) BuildWhole();
-        _stale.Clear();
     }
 
     /// <summary>The draw order alone, without drawing: the next build walks the whole tree, whose records no longer fit.</summary>
@@ -297,6 +300,7 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     {
         _dirty = false;
         _orderDirty = false;
+        _stale.Clear();
         _commands.Clear();
         foreach (var g in _graphics) g.Depth = -1;
         _graphics.Clear();
@@ -311,14 +315,18 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     /// <summary>Draws each stale subtree again (an outer one covers those inside it); false when the tree must be walked whole.</summary>
     private bool TryRedrawStale()
     {
-        _stale.Sort();
+        // Marks made while drawing (none are expected) stay for the next build rather than upset this one.
+        var count = _stale.Count;
+        _stale.Sort(0, count, null);
         var coveredUntil = 0;
-        foreach (var index in _stale)
+        for (var i = 0; i < count; i++)
         {
+            var index = _stale[i];
             if (index < coveredUntil) continue;
             if (!TryRedraw(index)) return false;
             coveredUntil = _nodes[index].SubtreeEnd;
         }
+        _stale.RemoveRange(0, count);
         return true;
     }
 
@@ -342,7 +350,7 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
         var oldCount = node.CommandEnd - node.CommandStart;
         if (_redrawn.Count == oldCount)
         {
-            for (var i = 0; i < oldCount; i++) _commands[node.CommandStart + i] = _redrawn[i];
+            CollectionsMarshal.AsSpan(_redrawn).CopyTo(CollectionsMarshal.AsSpan(_commands)[node.CommandStart..]);
             return true;
         }
         _commands.RemoveRange(node.CommandStart, oldCount);
