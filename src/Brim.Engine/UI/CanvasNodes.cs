@@ -29,7 +29,12 @@ internal sealed class CanvasNodes(Canvas owner)
         Next = 0;
     }
 
-    public void EndWholeBuild() => Count = Next;
+    public void EndWholeBuild()
+    {
+        // A tree that shrank must not keep its removed objects alive through the records past its end.
+        if (Next < Count) Array.Clear(_items, Next, Count - Next);
+        Count = Next;
+    }
 
     /// <summary>True when the object's record belongs to this canvas's latest build.</summary>
     public bool Holds(RectTransform rect) => ReferenceEquals(rect.DrawnBy, owner) && rect.DrawnInBuild == Build;
