@@ -18,12 +18,21 @@ internal static class BuiltPlayer
         return (process.ExitCode, await stdout, await stderr);
     }
 
-    /// <summary>Starts the program with its output and error streams redirected; the caller reads and waits.</summary>
-    public static Process Start(params string[] args) => StartIn(AppContext.BaseDirectory, args);
+    /// <summary>
+    /// Starts the program with its output and error streams redirected and Ctrl+C (SIGINT) at its default; the caller
+    /// reads and waits. A suite started in the background of a shell without job control runs with SIGINT ignored,
+    /// and a child keeps an ignored signal, so without the reset the program would never see a test's Ctrl+C.
+    /// </summary>
+    public static Process Start(params string[] args) => StartIn(AppContext.BaseDirectory, args, defaultSigInt: true);
 
-    private static Process StartIn(string programFolder, string[] args)
+    private static Process StartIn(string programFolder, string[] args, bool defaultSigInt = false)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(defaultSigInt ? "env" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (defaultSigInt)
+        {
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(Path.Combine(programFolder, "Brim.Player.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         return Process.Start(start)!;
