@@ -3,14 +3,13 @@ namespace Brim.Player;
 /// <summary>The writable data folder, made before the engine starts so that a folder that can't be made is one clear line.</summary>
 internal static class DataFolder
 {
-    /// <summary>Makes the folder (and its parents); null when it exists afterwards, else why it can't be made.</summary>
+    /// <summary>Makes the folder (and its parents); null when it exists afterwards and takes files, else why it can't be used.</summary>
     public static string? Make(string path)
     {
         if (File.Exists(path)) return $"The data folder '{path}' is a file. Name a folder with --data.";
         try
         {
             Directory.CreateDirectory(path);
-            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -22,6 +21,24 @@ internal static class DataFolder
                 : File.Exists(existing) ? $"'{existing}' is a file"
                 : $"no folder can be made in '{existing}'";
             return $"The data folder '{path}' cannot be made: {reason}. Name a writable folder with --data.";
+        }
+        return TakesFiles(path) ? null : $"The data folder '{path}' takes no files. Name a writable folder with --data.";
+    }
+
+    // A folder that exists may still refuse files (a system folder, another user's folder, a read-only mount);
+    // permission bits don't tell, since the superuser passes them and /proc refuses even the superuser. So a file
+    // is made there and gone at once.
+    private static bool TakesFiles(string folder)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(folder, $".brim-write-check-{Environment.ProcessId}"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }

@@ -42,6 +42,8 @@ public sealed class PlayerCommandLineTests(PlayerProgramCopy program) : IClassFi
     [InlineData(null, "--data {file}", 2, "Brim.Player: The data folder '{file}' is a file. Name a folder with --data.")]
     [InlineData(null, "--data {file}/data", 2, "Brim.Player: The data folder '{file}/data' cannot be made: '{file}' is a file. Name a writable folder with --data.")]
     [InlineData(null, "--data /proc/brim-data", 2, "Brim.Player: The data folder '/proc/brim-data' cannot be made: no folder can be made in '/proc'. Name a writable folder with --data.")]
+    [InlineData(null, "--data /proc", 2, "Brim.Player: The data folder '/proc' takes no files. Name a writable folder with --data.")]
+    [InlineData(null, "--data /sys/kernel", 2, "Brim.Player: The data folder '/sys/kernel' takes no files. Name a writable folder with --data.")]
     [InlineData("""{"screenWidth":-5}""", "", 2, "Brim.Player: settings.json: screenWidth must be a number of pixels from 64 to 16384, not -5.")]
     [InlineData("""{"screenHeight":0}""", "", 2, "Brim.Player: settings.json: screenHeight must be a number of pixels from 64 to 16384, not 0.")]
     [InlineData("""{"screenWidth":100000}""", "", 2, "Brim.Player: settings.json: screenWidth must be a number of pixels from 64 to 16384, not 100000.")]
@@ -52,7 +54,7 @@ public sealed class PlayerCommandLineTests(PlayerProgramCopy program) : IClassFi
     [InlineData("""{"Platform":"iOS","host":{"remoteUrl":"http://127.0.0.1:9"}}""", "", 0, "")]
     public async Task Each_bad_command_line_or_setting_gives_its_exit_code_and_one_line(string? settings, string arguments, int exitCode, string message)
     {
-        if (arguments.Contains("/proc/", StringComparison.Ordinal) && !OperatingSystem.IsLinux()) return;
+        if ((arguments.Contains("/proc", StringComparison.Ordinal) || arguments.Contains("/sys/", StringComparison.Ordinal)) && !OperatingSystem.IsLinux()) return;
         var file = Path.Combine(_scratch, "a-file");
         File.WriteAllText(file, "");
         var data = Path.Combine(_scratch, "data");
