@@ -12,24 +12,28 @@ internal static class AtomicFile
 
     public static void Write(string path, ReadOnlySpan<byte> content)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        // Same folder, so the rename stays on one volume; the dot and the random part keep it clear of any name a
-        // caller would choose, and CreateNew refuses rather than overwrites should one ever match.
-        var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
-        try
+        using var temp = TemporaryFile.Beside(path);
+        // CreateNew refuses rather than overwrites, should a temporary name ever match.
+        using (var stream = new FileStream(temp.Path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke(temp);
-            File.Move(temp, path, overwrite: true);
+            stream.Write(content);
+            stream.Flush(flushToDisk: true);
         }
-        finally
+        BeforeReplace?.Invoke(temp.Path);
+        temp.Replace(path);
+    }
+
+    /// <summary>Replaces <paramref name="path"/> with a copy of <paramref name="source"/>, read and written piece by piece.</summary>
+    public static void Copy(string source, string path)
+    {
+        using var temp = TemporaryFile.Beside(path);
+        using (var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan))
+        using (var stream = new FileStream(temp.Path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
         {
-            File.Delete(temp);
+            from.CopyTo(stream);
+            stream.Flush(flushToDisk: true);
         }
+        BeforeReplace?.Invoke(temp.Path);
+        temp.Replace(path);
     }
 }
