@@ -20,14 +20,19 @@ public class DownloadBenchmarks
 
     private string Root => _server!.Root;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(Curl))]
     public void Setup()
     {
         _server = new UpdateBenchServer("brim-bench-download-");
         _urls = UpdateBenchSet.Names.Select(n => $"{_server.BaseUrl}/{UpdateBenchSet.Game}/Android/{UpdateBenchSet.Version}/{n}").ToArray();
-        foreach (var method in new[] { nameof(UpdateAt60Fps), nameof(UpdateUnpaced) }) PeakResidentSet.Forget(Key(method));
-        PeakResidentSet.Reset();
     }
+
+    // Each benchmark runs in a process of its own: each forgets only its own earlier peak.
+    [GlobalSetup(Target = nameof(UpdateAt60Fps))]
+    public void SetupPaced() => SetupMeasured(nameof(UpdateAt60Fps));
+
+    [GlobalSetup(Target = nameof(UpdateUnpaced))]
+    public void SetupUnpaced() => SetupMeasured(nameof(UpdateUnpaced));
 
     [IterationSetup]
     public void EmptyDataFolder() => UpdateRun.EmptyDataFolder(Root);
@@ -58,6 +63,13 @@ public class DownloadBenchmarks
     public void Cleanup() => _server?.Dispose();
 
     private static string Key(string method) => PeakResidentSetColumn.KeyOf(nameof(DownloadBenchmarks), method);
+
+    private void SetupMeasured(string method)
+    {
+        Setup();
+        PeakResidentSet.Forget(Key(method));
+        PeakResidentSet.Reset();
+    }
 
     private static int Measured(string method, int frames)
     {

@@ -5,16 +5,19 @@ using BenchmarkDotNet.Jobs;
 namespace Brim.Bench;
 
 /// <summary>
-/// The peak resident set of updating one bundle of 4 MB and one of 512 MB: the whole update from an empty data
-/// folder, unpaced, from a loopback resource server in a process of its own. A body that streams to the disk
-/// costs the same memory whatever its size, so the ratio should stay near 1.
+/// The peak resident set of updating one bundle of 4 MB, 64 MB, 512 MB and 1 GB: the whole update from an empty data
+/// folder, on the real 60 fps clock as a player runs it, from a loopback resource server in a process of its own.
+/// A body that streams to the disk costs the same memory whatever its size, so the ratio should stay near 1.
+/// (Unpaced, the polling would run hundreds of thousands of frames while a large body arrives, and what those
+/// frames allocate would be measured instead.)
 /// </summary>
+[MemoryDiagnoser]
 [Config(typeof(Columns))]
 public class DownloadMemoryBenchmarks
 {
     private UpdateBenchServer? _server;
 
-    [Params(4, 64, 512)]
+    [Params(4, 64, 512, 1024)]
     public int BundleMegabytes { get; set; }
 
     [GlobalSetup]
@@ -31,7 +34,7 @@ public class DownloadMemoryBenchmarks
     [Benchmark]
     public int UpdateOneBundle()
     {
-        var frames = UpdateRun.Run(_server!.Root, fixedDelta: 1.0 / 60);
+        var frames = UpdateRun.Run(_server!.Root, fixedDelta: null);
         PeakResidentSet.Save(Key);
         return frames;
     }

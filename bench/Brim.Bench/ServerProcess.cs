@@ -18,6 +18,8 @@ internal sealed class ServerProcess : IDisposable
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var argument in new[] { bundler, "serve", "--folder", folder, "--port", "0" }) start.ArgumentList.Add(argument);
         _process = Process.Start(start) ?? throw new InvalidOperationException("The server process did not start.");
+        // A benchmark process that ends without its clean-up (a failed setup) must not leave the server running.
+        AppDomain.CurrentDomain.ProcessExit += StopOnExit;
         // Its first line names the address: "Serving {folder} at http://127.0.0.1:{port}".
         var line = _process.StandardOutput.ReadLine();
         if (line is null || !line.Contains(ServingAt, StringComparison.Ordinal))
@@ -34,8 +36,11 @@ internal sealed class ServerProcess : IDisposable
 
     public void Dispose()
     {
+        AppDomain.CurrentDomain.ProcessExit -= StopOnExit;
         if (!_process.HasExited) _process.Kill();
         _process.WaitForExit();
         _process.Dispose();
     }
+
+    private void StopOnExit(object? sender, EventArgs e) => Dispose();
 }

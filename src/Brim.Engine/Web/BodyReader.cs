@@ -46,14 +46,16 @@ internal static class BodyReader
         var writing = true;
         try
         {
-            await using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous))
+            // Written synchronously: a chunk goes to the page cache in microseconds, and writes queued to the thread
+            // pool would have it add threads for as long as a large body takes to arrive.
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1))
             {
                 int read;
                 writing = false;
                 while ((read = await body.ReadAsync(chunk.AsMemory(0, ChunkSize), transfer.Cancellation)) > 0)
                 {
                     writing = true;
-                    await file.WriteAsync(chunk.AsMemory(0, read));
+                    file.Write(chunk, 0, read);
                     writing = false;
                     transfer.AddReceived(read);
                 }
