@@ -14,6 +14,11 @@ server="$out/server"
 data="$out/data"
 platform=Android
 
+# The window loads X11 and OpenGL; a run without a display needs neither.
+if [ -n "${DISPLAY:-}" ]; then
+  bash scripts/setup.sh window
+fi
+
 dotnet build src/Brim.Player -c Release -nologo -clp:ErrorsOnly
 dotnet build tools/Brim.Bundler -c Release -nologo -clp:ErrorsOnly
 player=src/Brim.Player/bin/Release/net10.0/Brim.Player.dll

@@ -5,6 +5,9 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
+# flatc, Xvfb and the window's libraries come first: installed here when this user can, else the one command to run.
+bash scripts/setup.sh tests || exit 1
+
 # The window tests need an X display. Without one, the run goes under a private Xvfb. -noreset keeps that server
 # up between windows: by default an X server resets when its last client leaves, and refuses the connections of
 # the next window test while it does.

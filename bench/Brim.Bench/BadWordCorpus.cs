@@ -7,7 +7,7 @@ namespace Brim.Bench;
 /// A fixed, seeded word list of 10,000 entries (Chinese words of two to four ideographs, some Latin words) and
 /// long texts in two flavours: Chinese prose with its punctuation, and mixed Chinese, Latin, digits and symbols.
 /// The clean texts hold no word, so an existence test reads them to the end; the dirty ones hold a word about
-/// every 100 units, some written with separators.
+/// every 100 units, some written with separators. Every text is exactly <see cref="TextUnits"/> long.
 /// </summary>
 internal sealed class BadWordCorpus
 {
@@ -90,6 +90,6 @@ internal sealed class BadWordCorpus
             var word = Words[_random.Next(Words.Count)];
             result.Append(_random.Next(5) == 0 ? string.Join("-", word.ToCharArray()) : word);
         }
-        return result.ToString();
+        return result.ToString(0, TextUnits);
     }
 }

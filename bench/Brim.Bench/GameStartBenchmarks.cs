@@ -20,6 +20,9 @@ namespace Brim.Bench;
 /// One start per iteration, with the application ended after it, since the engine runs once per process at a time.
 /// The process stays warm between starts (JIT, the save store's derived key, the HTTP connection pool), so this
 /// is the start's own work and its round trip to the server, not the runtime's start-up.
+/// The game's start runs twice: unpaced on the deterministic clock (frames back to back: the work alone), and on
+/// the real clock paced at 60 frames per second, as the player runs it (what a user waits). The Frames column
+/// gives how many frames each start took.
 /// </remarks>
 [MemoryDiagnoser]
 [Config(typeof(OneStartPerIteration))]
@@ -31,6 +34,7 @@ public class GameStartBenchmarks
     private EngineSettings? _bareSettings;
     private PlayerOptions? _options;
     private ResourceServer? _server;
+    private readonly FrameTally _frames = new();
 
     [GlobalSetup]
     public void Setup()
@@ -58,11 +62,11 @@ public class GameStartBenchmarks
         };
         // The first start installs version 1 and downloads version 2 (and writes the save file); the measured
         // starts find both up to date, as every later start on a phone does.
-        GameToFirstUpdate();
+        StartTheGame(_options, static runtime => runtime.RunFrame());
         if (!File.ReadAllText(Path.Combine(_options.DataFolder, "Bundles", "version.json")).Contains($"\"{DemoGame.Version2}\"", StringComparison.Ordinal))
             throw new InvalidOperationException("The first start did not install version 2.");
         _server.ClearRequests();
-        GameToFirstUpdate();
+        StartTheGame(_options, static runtime => runtime.RunFrame());
         if (_server.RequestedPaths is not [var only] || only != GameSets.VersionPath)
             throw new InvalidOperationException("A start with nothing to download asked for more than the version file: " + string.Join(", ", _server.RequestedPaths));
     }
@@ -70,6 +74,7 @@ public class GameStartBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _frames.Publish();
         _server?.Dispose();
         try
         {
@@ -88,22 +93,31 @@ public class GameStartBenchmarks
         runtime.Scenes.Register(Starter, () => new SceneObject("Script").AddComponent<FirstUpdate>());
         runtime.Scenes.LoadScene(Starter);
         runtime.RunFrame();
+        _frames.Add(nameof(BareEngineToFirstUpdate), 1);
         return runtime.Scenes.ActiveScene.RootObjects.Count;
     }
 
     [Benchmark]
-    public int GameToFirstUpdate()
+    public int GameToFirstUpdate() => _frames.Add(nameof(GameToFirstUpdate), StartTheGame(_options!, static runtime => runtime.RunFrame()));
+
+    /// <summary>The same start on the real clock, each frame paced to a sixtieth of a second by the engine's own loop.</summary>
+    [Benchmark]
+    public int GameToFirstUpdateAt60Fps() =>
+        _frames.Add(nameof(GameToFirstUpdateAt60Fps), StartTheGame(_options! with { FixedDelta = null }, static runtime => runtime.Run(1)));
+
+    /// <summary>Starts the player and runs frames until "Starter" has run its first frame; returns the frames run.</summary>
+    private static int StartTheGame(PlayerOptions options, Action<EngineRuntime> frame)
     {
         // A cold start on a phone is a new process.
         NextProcess.ForgetTheLastStart();
-        using var session = PlayerSession.Open(_options!, AppContext.BaseDirectory, TextWriter.Null, TextWriter.Null)
+        using var session = PlayerSession.Open(options, AppContext.BaseDirectory, TextWriter.Null, TextWriter.Null)
             ?? throw new InvalidOperationException("The player refused to start.");
         var runtime = session.Runtime;
         // The frame in which "Starter" becomes the active scene has run its updates, "OnMonoUpdate" among them.
         var frames = 0;
         while (runtime.Scenes.ActiveScene.Name != Starter)
         {
-            runtime.RunFrame();
+            frame(runtime);
             if (++frames > 100_000) throw new InvalidOperationException("The boot did not reach \"Starter\".");
         }
         if (!runtime.Scenes.ActiveScene.RootObjects.Any(o => o.Name.StartsWith("TitleScreen", StringComparison.Ordinal)))
@@ -121,6 +135,10 @@ public class GameStartBenchmarks
 
     private sealed class OneStartPerIteration : ManualConfig
     {
-        public OneStartPerIteration() => AddJob(Job.ShortRun.WithWarmupCount(5).WithIterationCount(30).WithInvocationCount(1).WithUnrollFactor(1));
+        public OneStartPerIteration()
+        {
+            AddJob(Job.ShortRun.WithWarmupCount(5).WithIterationCount(30).WithInvocationCount(1).WithUnrollFactor(1));
+            AddColumn(new FramesColumn());
+        }
     }
 }

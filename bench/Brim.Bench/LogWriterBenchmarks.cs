@@ -14,6 +14,7 @@ namespace Brim.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
+[PerSecondColumn("records")]
 public class LogWriterBenchmarks
 {
     public const int Threads = 8;

@@ -6,8 +6,8 @@ const { Compiler } = require("inkjs/compiler/Compiler");
 
 // Source -> compiled JSON, relative to the game folder. Chapter 2 arrives with version 2, so it sits in the update.
 const stories = {
-  "ink/chapter1.ink": "content/LuaScripts/stories/chapter1.ink.json",
-  "ink/chapter2.ink": "update/content/LuaScripts/stories/chapter2.ink.json",
+  "ink/chapter1.ink": "content/stories/chapter1.ink.json",
+  "ink/chapter2.ink": "update/content/stories/chapter2.ink.json",
 };
 
 const game = path.resolve(__dirname, "..");

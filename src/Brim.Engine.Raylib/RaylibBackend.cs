@@ -16,17 +16,23 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
     private static RaylibBackend? _open;
 
     private readonly FrameRenderer _renderer = new();
-    private readonly RaylibInput _input = new();
+    private readonly X11ButtonWatch? _clicks;
+    private readonly RaylibInput _input;
     private readonly IClipboard _previousClipboard;
     private string? _screenshotPath;
     private bool _disposed;
 
-    private RaylibBackend(IClipboard previousClipboard) => _previousClipboard = previousClipboard;
+    private RaylibBackend(IClipboard previousClipboard)
+    {
+        _previousClipboard = previousClipboard;
+        _clicks = X11ButtonWatch.Open();
+        _input = new RaylibInput(_clicks);
+    }
 
     /// <summary>
-    /// Opens the window at the engine's screen size, resizable, with the title given, reports its real size to
-    /// the engine and becomes the engine's clipboard. Raises <see cref="InvalidOperationException"/> when there
-    /// is no display to open it on.
+    /// Opens the window, resizable, with the title given: at the engine's screen size when that fits the monitor's
+    /// usable area, else shrunk to fit it with the same shape. It reports its real size to the engine and becomes
+    /// the engine's clipboard. Raises <see cref="InvalidOperationException"/> when there is no display to open it on.
     /// </summary>
     public static RaylibBackend Open(string title)
     {
@@ -36,8 +42,13 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
 
         GraphicsLibraries.KeepLoaded();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until it has its place: a window larger than the screen would first show cut off.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         if (!InitWindow(title)) throw new InvalidOperationException("The window could not be opened.");
+        var place = WindowFit.Place(Screen.Width, Screen.Height, UsableArea());
+        Raylib_cs.Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib_cs.Raylib.SetWindowPosition(place.X, place.Y);
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is a key of the game (the phone's back key), not a way out of the program.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         _open = new RaylibBackend(Clipboard.Platform);
@@ -61,6 +72,23 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
             Thread.Sleep(WindowRetryDelay);
         }
     }
+
+    /// <summary>
+    /// The area of the window's monitor that windows may use. Where a window manager publishes a work area, its
+    /// title bar also takes room above the window's own area, so that much is kept free.
+    /// </summary>
+    private static DesktopRect UsableArea()
+    {
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+        var whole = new DesktopRect((int)origin.X, (int)origin.Y, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        if (whole.Width <= 0 || whole.Height <= 0) return new DesktopRect(0, 0, Screen.Width, Screen.Height);
+        if (X11WorkArea.Find() is not { } work || whole.Intersect(work) is not { } usable) return whole;
+        var titleBar = Math.Min(TitleBarAllowance, usable.Height / 2);
+        return usable with { Y = usable.Y + titleBar, Height = usable.Height - titleBar };
+    }
+
+    private const int TitleBarAllowance = 40;
 
     private const int WindowAttempts = 4;
     private static readonly TimeSpan WindowRetryDelay = TimeSpan.FromMilliseconds(250);
@@ -117,6 +145,7 @@ public sealed class RaylibBackend : IFrameBackend, IDisposable
         // The system clipboard goes with the window; an engine that runs on uses what it had before.
         if (EngineRuntime.IsRunning && Clipboard.Platform is RaylibClipboard) Clipboard.Platform = _previousClipboard;
         Raylib_cs.Raylib.CloseWindow();
+        _clicks?.Dispose();
         _open = null;
     }
 

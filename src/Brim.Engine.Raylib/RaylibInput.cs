@@ -6,21 +6,32 @@ namespace Brim.Engine.Raylib;
 
 /// <summary>
 /// Moves what raylib gathered since the previous frame (it polls the window at the end of each frame's drawing)
-/// into the engine's input feed: key edges, typed text, the pointer and the wheel.
+/// into the engine's input feed: key edges, typed text, the pointer and its clicks, and the wheel.
 /// </summary>
 internal sealed class RaylibInput
 {
-    private static readonly (MouseButton Raylib, PointerButton Engine)[] Buttons =
+    /// <summary>
+    /// How far one notch of the wheel scrolls, in pixels: about three lines of text, as desktop systems scroll. raylib
+    /// reports notches, and a list that moved one pixel per notch would barely move.
+    /// </summary>
+    public const float NotchDistance = 96f;
+
+    private static readonly (MouseButton Raylib, PointerButton Engine, int X11)[] Buttons =
     [
-        (MouseButton.Left, PointerButton.Primary),
-        (MouseButton.Right, PointerButton.Secondary),
-        (MouseButton.Middle, PointerButton.Middle),
+        (MouseButton.Left, PointerButton.Primary, 1),
+        (MouseButton.Right, PointerButton.Secondary, 3),
+        (MouseButton.Middle, PointerButton.Middle, 2),
     ];
+
+    private readonly X11ButtonWatch? _clicks;
 
     // raylib queues presses but not releases, so the keys reported down are watched until they come up.
     private readonly List<KeyboardKey> _held = new();
     private readonly StringBuilder _typed = new();
     private Vector2? _pointer;
+
+    /// <param name="clicks">The server's own count of clicks, for those that raylib's poll folds away; null where there is none.</param>
+    public RaylibInput(X11ButtonWatch? clicks) => _clicks = clicks;
 
     public void Feed()
     {
@@ -69,12 +80,25 @@ internal sealed class RaylibInput
             _pointer = position;
             InputFeed.PointerMoved(position);
         }
-        foreach (var (raylib, engine) in Buttons)
+        _clicks?.Poll();
+        foreach (var (raylib, engine, x11) in Buttons)
         {
-            if (Raylib_cs.Raylib.IsMouseButtonPressed(raylib)) InputFeed.PointerDown(engine);
-            if (Raylib_cs.Raylib.IsMouseButtonReleased(raylib)) InputFeed.PointerUp(engine);
+            var pressed = Raylib_cs.Raylib.IsMouseButtonPressed(raylib);
+            var released = Raylib_cs.Raylib.IsMouseButtonReleased(raylib);
+            if (pressed || released || Raylib_cs.Raylib.IsMouseButtonDown(raylib))
+            {
+                _clicks?.Forget(x11);
+                if (pressed) InputFeed.PointerDown(engine);
+                if (released) InputFeed.PointerUp(engine);
+            }
+            else if (_clicks?.TakeClick(x11) == true && Raylib_cs.Raylib.IsCursorOnScreen())
+            {
+                // Pressed and let go within one poll: both edges in this frame, which the event system makes a click of.
+                InputFeed.PointerDown(engine);
+                InputFeed.PointerUp(engine);
+            }
         }
         var wheel = Raylib_cs.Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) InputFeed.Scroll(wheel);
+        if (wheel != Vector2.Zero) InputFeed.Scroll(wheel * NotchDistance);
     }
 }

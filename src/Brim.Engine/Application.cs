@@ -28,7 +28,7 @@ public static class Application
     public static SystemLanguage SystemLanguage => Runtime.Settings.Language ?? LanguageOf(CultureInfo.CurrentUICulture);
 
     public static NetworkReachability InternetReachability =>
-        Runtime.Settings.Reachability
+        Runtime.Reachability
         ?? (NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable);
 
     public static string DeviceUniqueIdentifier => Runtime.DeviceIdentifier;

@@ -43,6 +43,7 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneManager(this);
         ScreenWidth = settings.ScreenWidth;
         ScreenHeight = settings.ScreenHeight;
+        Reachability = settings.Reachability;
         Directory.CreateDirectory(Settings.DataFolder);
         Preferences = new PreferenceStore(Settings.DataFolder);
         _deviceIdentifier = new Lazy<string>(() => Settings.DeviceUniqueIdentifier ?? DeviceIdentity.Resolve(Settings.DataFolder));
@@ -60,6 +61,12 @@ public sealed class EngineRuntime : IDisposable
     public static bool IsMainThread => _current is { } r && Environment.CurrentManagedThreadId == r.MainThreadId;
 
     public EngineSettings Settings { get; }
+
+    /// <summary>
+    /// The reported reachability, at first the setting's; a phone's network comes and goes while the game runs,
+    /// so it can change at any frame. Null follows the machine's network interfaces.
+    /// </summary>
+    public NetworkReachability? Reachability { get; set; }
 
     public int MainThreadId { get; }
 

@@ -17,7 +17,7 @@ public sealed record EngineSettings
     /// <summary>The system language; when unset it follows the current UI culture.</summary>
     public SystemLanguage? Language { get; init; }
 
-    /// <summary>The reported reachability; when unset it follows the machine's network interfaces.</summary>
+    /// <summary>The reachability reported at start (see <see cref="EngineRuntime.Reachability"/>); when unset it follows the machine's network interfaces.</summary>
     public NetworkReachability? Reachability { get; init; }
 
     /// <summary>The device identifier; when unset one is derived from the machine and kept in the data folder.</summary>

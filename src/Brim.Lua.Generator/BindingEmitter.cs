@@ -114,6 +114,7 @@ internal static class BindingEmitter
     private static void Group(CodeBuilder code, TypeModel type, string function, string name, IReadOnlyList<MemberModel> overloads, int selfOffset)
     {
         var shapes = overloads.Select(o => new Shape(o)).OrderBy(s => s.Min).ThenBy(s => s.Rank).ToList();
+        var generics = new List<(string Name, Shape Shape, int Count)>();
         Function(code, function, $"{type.LuaName}.{name}", () =>
         {
             code.Line("var environment = global::Brim.Lua.LuaBinding.Environment(L);");
@@ -122,21 +123,67 @@ internal static class BindingEmitter
             foreach (var shape in shapes)
             {
                 var contested = shapes.Any(o => o != shape && o.Min <= shape.Max && shape.Min <= o.Max);
-                if (shape.Params is not null) Overload(code, type, shape, shape.Fixed.Count, selfOffset, contested);
-                else for (var count = shape.Min; count <= shape.Max; count++) Overload(code, type, shape, count, selfOffset, contested);
+                if (shape.Params is not null) Overload(code, type, shape, shape.Fixed.Count, selfOffset, contested, function, generics);
+                else for (var count = shape.Min; count <= shape.Max; count++) Overload(code, type, shape, count, selfOffset, contested, function, generics);
             }
             code.Line($"throw new global::Brim.Lua.LuaArgumentException(\"no overload of '{type.LuaName}.{name}' takes \" + n + \" argument(s) of these types\");");
         });
+        foreach (var (helper, shape, count) in generics) GenericCall(code, type, helper, shape, count, selfOffset);
     }
 
-    private static void Overload(CodeBuilder code, TypeModel type, Shape shape, int count, int selfOffset, bool contested)
+    private static void Overload(CodeBuilder code, TypeModel type, Shape shape, int count, int selfOffset, bool contested, string function, List<(string, Shape, int)> generics)
     {
         var tests = new List<string> { shape.Params is null ? $"n == {count}" : $"n >= {count}" };
         var given = shape.Fixed.Take(count).ToList();
         if (contested)
-            tests.AddRange(given.Select((p, i) => Conversions.Test(p.Type, (selfOffset + i + 1).ToString())));
+            tests.AddRange(given.Select((p, i) => Conversions.Test(Testable(p.Type, shape.Member.Generic), (selfOffset + i + 1).ToString())));
         code.Open($"if ({string.Join(" && ", tests)})");
+        if (shape.Member.Generic is { } generic)
+        {
+            var helper = $"{function}_{generics.Count}";
+            generics.Add((helper, shape, count));
+            Dispatch(code, generic, helper, selfOffset);
+        }
+        else
+        {
+            EmitCall(code, type, shape, count, selfOffset);
+        }
+        code.Close();
+    }
 
+    /// <summary>Outside the generic call its type parameter is not known: a value is tested against the constraint.</summary>
+    private static TypeRef Testable(TypeRef type, GenericModel? generic) =>
+        generic is null ? type : type with { Code = generic.Substitute(type.Code, "global::" + generic.Constraint) };
+
+    /// <summary>
+    /// A generic method's type argument is a class table: each class that may stand for the type parameter calls
+    /// the method made for it, and any other is a bad argument.
+    /// </summary>
+    private static void Dispatch(CodeBuilder code, GenericModel generic, string helper, int selfOffset)
+    {
+        var index = selfOffset + 1;
+        var self = selfOffset == 1 ? ", self" : "";
+        code.Line($"var kind = global::Brim.Lua.LuaArgs.Type(environment, L, {index});");
+        foreach (var kind in generic.Kinds) code.Line($"if (kind == typeof({kind})) return {helper}<{kind}>(environment, L{self});");
+        var expected = generic.KindNames.Count <= 6
+            ? string.Join(", ", generic.KindNames)
+            : "a class deriving from " + generic.Constraint.Substring(generic.Constraint.LastIndexOf('.') + 1);
+        code.Line($"throw new global::Brim.Lua.LuaArgumentException(\"#{index}: {expected} expected\");");
+    }
+
+    /// <summary>The call of a generic method for one type argument, as a generic method of the binding.</summary>
+    private static void GenericCall(CodeBuilder code, TypeModel type, string helper, Shape shape, int count, int selfOffset)
+    {
+        var generic = shape.Member.Generic!;
+        var self = selfOffset == 1 ? $", {type.Code} self" : "";
+        code.Open($"private static int {helper}<{generic.Parameter}>(global::Brim.Lua.LuaEnvironment environment, global::System.IntPtr L{self}) where {generic.Parameter} : global::{generic.Constraint}");
+        EmitCall(code, type, shape, count, selfOffset);
+        code.Close();
+    }
+
+    /// <summary>Reads the arguments, calls the member, pushes its results and returns their count.</summary>
+    private static void EmitCall(CodeBuilder code, TypeModel type, Shape shape, int count, int selfOffset)
+    {
         var m = shape.Member;
         var arguments = new List<(string Name, string Value)>();
         var outputs = new List<(string Local, TypeRef Type)>();
@@ -162,8 +209,9 @@ internal static class BindingEmitter
                 continue;
             }
             luaIndex++;
-            if (luaIndex - selfOffset > count) continue;
+            if (p.IsTypeArgument || luaIndex - selfOffset > count) continue;
             code.Line($"var {local} = {Conversions.Read(p.Type, luaIndex.ToString())};");
+            if (p.Path is { } path) ResolvePath(code, local, luaIndex, path);
             if (p.Pass == PassKind.Ref)
             {
                 arguments.Add((p.Name, $"ref {local}"));
@@ -193,6 +241,22 @@ internal static class BindingEmitter
             results++;
         }
         code.Line($"return {results};");
+    }
+
+    /// <summary>
+    /// A script's path becomes the full path the environment's folders give it. A refused one raises a bad
+    /// argument, or, for a member that answers failures with nothing, gives nil without calling it.
+    /// </summary>
+    private static void ResolvePath(CodeBuilder code, string local, int luaIndex, PathRule path)
+    {
+        if (!path.RefusedGivesNil)
+        {
+            code.Line($"{local} = environment.ScriptFolders.Resolve({local}, {luaIndex}, {path.Use});");
+            return;
+        }
+        code.Open($"if (!environment.ScriptFolders.TryResolve(ref {local}, {path.Use}))");
+        code.Line("global::Brim.Lua.LuaPush.Nil(L);");
+        code.Line("return 1;");
         code.Close();
     }
 
@@ -207,10 +271,12 @@ internal static class BindingEmitter
             MemberKind.IndexerGet => $"self[{string.Join(", ", values)}]",
             MemberKind.IndexerSet => $"self[{string.Join(", ", values.Take(values.Count - 1))}] = {values[values.Count - 1]}",
             _ when m.IsExtension => $"{m.DeclaringCode}.{m.Name}(self{(named.Length > 0 ? ", " + named : "")})",
-            _ when m.IsStatic => $"{m.DeclaringCode}.{m.Name}({named})",
-            _ => $"self.{m.Name}({named})",
+            _ when m.IsStatic => $"{m.DeclaringCode}.{m.Name}{TypeArgument(m)}({named})",
+            _ => $"self.{m.Name}{TypeArgument(m)}({named})",
         };
     }
+
+    private static string TypeArgument(MemberModel m) => m.Generic is { } g ? $"<{g.Parameter}>" : "";
 
     private static string Identifier(string name) =>
         new string(name.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());

@@ -31,7 +31,7 @@ internal sealed class TypePlan
     public List<MemberModel> Events { get; } = new();
     public List<MemberModel> Constructors { get; } = new();
 
-    public static IReadOnlyList<TypePlan> Build(IReadOnlyList<TypeModel> types, IReadOnlyList<BlackListEntry> blackList)
+    public static IReadOnlyList<TypePlan> Build(IReadOnlyList<TypeModel> types, IReadOnlyList<BlackListEntry> blackList, IReadOnlyList<DelegateModel> callables)
     {
         var bound = new HashSet<string>(types.Select(t => t.MetadataName));
         bool Allowed(MemberModel m) => !blackList.Any(b => b.Matches(m, m.Declaring));
@@ -40,10 +40,35 @@ internal sealed class TypePlan
             .SelectMany(t => t.Members)
             .Where(m => m.IsExtension && Allowed(m))
             .ToList();
-        return types.Select(t => Plan(t, bound, extensions, Allowed)).ToList();
+        var listed = new HashSet<string>(callables.Select(c => c.MetadataName));
+        return types.Select(t => Plan(t, bound, extensions, Allowed, m => WithKinds(m, types, listed))).ToList();
     }
 
-    private static TypePlan Plan(TypeModel type, HashSet<string> bound, List<MemberModel> extensions, System.Func<MemberModel, bool> allowed)
+    /// <summary>
+    /// A generic method with the bound classes that may stand for its type parameter: those deriving from its
+    /// constraint for which every callback it takes has a listed signature, so no script meets an unlisted one.
+    /// Null when there is none.
+    /// </summary>
+    private static MemberModel? WithKinds(MemberModel member, IReadOnlyList<TypeModel> types, HashSet<string> listed)
+    {
+        if (member.Generic is not { } generic) return member;
+        var callbacks = member.Parameters.Where(p => p.Type.Marshal == Marshal.Delegate).Select(p => p.Type.MetadataName).ToList();
+        var kinds = types
+            .Where(t => t.Kind == BoundKind.Class && (t.MetadataName == generic.Constraint || t.Bases.Contains(generic.Constraint)))
+            .Where(t => callbacks.All(c => listed.Contains(generic.Substitute(c, t.MetadataName))))
+            .ToList();
+        if (kinds.Count == 0) return null;
+        return member with
+        {
+            Generic = generic with
+            {
+                Kinds = new EquatableArray<string>(kinds.Select(k => k.Code)),
+                KindNames = new EquatableArray<string>(kinds.Select(k => k.LuaName)),
+            },
+        };
+    }
+
+    private static TypePlan Plan(TypeModel type, HashSet<string> bound, List<MemberModel> extensions, System.Func<MemberModel, bool> allowed, System.Func<MemberModel, MemberModel?> withKinds)
     {
         var plan = new TypePlan(type);
         var own = new HashSet<string> { type.MetadataName };
@@ -53,7 +78,11 @@ internal sealed class TypePlan
             own.Add(b);
         }
         var chain = new HashSet<string>(type.Bases) { type.MetadataName };
-        var members = type.Members.Where(m => !m.IsExtension && allowed(m)).ToList();
+        var members = type.Members.Where(m => !m.IsExtension && allowed(m)).Select(withKinds).Where(m => m is not null).Select(m => m!).ToList();
+        // A generic method beside a plain one that already takes the class (AddComponent<T>() and AddComponent(Type))
+        // would only be a second road to the same call.
+        members.RemoveAll(g => g.Generic is not null && members.Any(m => m.Generic is null && m.Name == g.Name && m.IsStatic == g.IsStatic
+            && m.Parameters.Select(p => p.Type.MetadataName).SequenceEqual(g.Parameters.Select(p => p.Type.MetadataName))));
         bool Own(MemberModel m) => own.Contains(m.Declaring);
         static bool IsCall(MemberModel m) => m.Kind is MemberKind.Method or MemberKind.IndexerGet or MemberKind.IndexerSet;
 

@@ -58,7 +58,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             return;
         }
 
-        var plans = TypePlan.Build(types, config.BlackList.ToList());
+        var plans = TypePlan.Build(types, config.BlackList.ToList(), config.Callables.ToList());
         foreach (var plan in plans)
             output.AddSource($"{config.ClassName}.{plan.Type.LuaName}.g.cs", File(config, code => BindingEmitter.Emit(code, plan)));
         output.AddSource($"{config.ClassName}.Install.g.cs", File(config, code => InstallEmitter.Emit(code, plans, config.Callables.ToList())));

@@ -11,7 +11,9 @@ namespace Brim.Lua.Generator;
 /// <c>ToString</c>, <c>Equals</c>, <c>GetHashCode</c> and <c>ReferenceEquals</c>, the members of
 /// <c>System.ValueType</c>, <c>System.Enum</c>, <c>System.Delegate</c> and <c>System.MulticastDelegate</c>, members
 /// of <c>System.Type</c> and <c>System.Reflection</c> types, and any member whose signature names such a type
-/// (a <c>System.Type</c> parameter is allowed: scripts pass a bound class table there). Generic methods, obsolete
+/// (a <c>System.Type</c> parameter is allowed: scripts pass a bound class table there). Generic methods are bound
+/// only with one type parameter whose one constraint is a class, in a type-argument form: the script passes a bound
+/// class table first (<c>mgr:LoadAsset(TextAsset, "path")</c>). Other generic methods, obsolete
 /// members and members with pointer, by-ref-like (but for params spans) or by-ref-returning signatures or
 /// <c>ref readonly</c> parameters are left out as well.
 /// </remarks>
@@ -118,6 +120,10 @@ internal static class SymbolReader
             case SpecialType.System_IntPtr or SpecialType.System_UIntPtr: return Simple(Marshal.Unsupported);
         }
 
+        // Only a bindable generic method's own type parameter gets here: inside its generic call it is a class.
+        if (type is ITypeParameterSymbol { TypeParameterKind: TypeParameterKind.Method } parameter && ClassConstraint(parameter) is not null)
+            return new(parameter.Name, parameter.Name, Marshal.Class, 0, null);
+
         if (type is IArrayTypeSymbol array)
         {
             if (array.Rank != 1) return Simple(Marshal.Unsupported);
@@ -211,15 +217,43 @@ internal static class SymbolReader
 
     private static MemberModel? ReadMethod(IMethodSymbol method, INamedTypeSymbol owner)
     {
-        if (method.IsGenericMethod || method.ReturnsByRef || method.ReturnsByRefReadonly) return null;
+        if (method.ReturnsByRef || method.ReturnsByRefReadonly) return null;
+        GenericModel? generic = null;
+        if (method.IsGenericMethod)
+        {
+            // A struct's methods run on a reference to the boxed copy, which a generic call cannot take along.
+            if (owner.TypeKind == TypeKind.Struct || method.TypeParameters.Length != 1 || ClassConstraint(method.TypeParameters[0]) is not { } constraint) return null;
+            generic = new GenericModel(method.TypeParameters[0].Name, MetadataName(constraint), EquatableArray<string>.Empty, EquatableArray<string>.Empty);
+        }
         var result = Type(method.ReturnType);
         if (result.Marshal is Marshal.Unsupported or Marshal.Type) return null;
         if (Parameters(method.Parameters) is not { } parameters) return null;
-        return new MemberModel(method.Name, MemberKind.Method, method.IsStatic, MetadataName(owner), Code(owner), result, parameters, false, false, null);
+        if (generic is not null)
+        {
+            var typeArgument = new ParameterModel("type", new TypeRef("global::System.Type", "System.Type", Marshal.Type, 0, null), PassKind.Value, false, false, IsTypeArgument: true);
+            parameters = new EquatableArray<ParameterModel>(new[] { typeArgument }.Concat(parameters));
+        }
+        return new MemberModel(method.Name, MemberKind.Method, method.IsStatic, MetadataName(owner), Code(owner), result, parameters, false, false, null, generic);
+    }
+
+    /// <summary>
+    /// The class a type parameter is bound to, when that is its only constraint: then every bound class deriving
+    /// from it can stand in for it. Nothing for any other kind of constraint (interfaces, <c>new()</c>, structs).
+    /// </summary>
+    private static INamedTypeSymbol? ClassConstraint(ITypeParameterSymbol parameter)
+    {
+        if (parameter.HasConstructorConstraint || parameter.HasValueTypeConstraint || parameter.HasUnmanagedTypeConstraint
+            || parameter.HasReferenceTypeConstraint || parameter.ConstraintTypes.Length != 1)
+            return null;
+        return parameter.ConstraintTypes[0] is INamedTypeSymbol { TypeKind: TypeKind.Class, IsGenericType: false } constraint && !IsReflection(constraint)
+            ? constraint
+            : null;
     }
 
     private static MemberModel? ReadExtension(IMethodSymbol method, INamedTypeSymbol owner)
     {
+        // The receiver comes first, where a generic method's type argument would stand.
+        if (method.IsGenericMethod) return null;
         var receiver = Type(method.Parameters[0].Type);
         if (receiver.Marshal is not (Marshal.Class or Marshal.Struct)) return null;
         if (ReadMethod(method, owner) is not { } m) return null;
@@ -241,7 +275,7 @@ internal static class SymbolReader
                 RefKind.Out => PassKind.Out,
                 _ => PassKind.Value,
             };
-            list.Add(new ParameterModel(p.Name, type, pass, p.IsOptional, p.IsParams));
+            list.Add(new ParameterModel(p.Name, type, pass, p.IsOptional, p.IsParams, type.Marshal == Marshal.String ? ScriptPath(p) : null));
         }
         return new EquatableArray<ParameterModel>(list);
     }
@@ -263,13 +297,24 @@ internal static class SymbolReader
         return new TypeRef(Code(type), MetadataName(type), marshal, 0, element);
     }
 
+    /// <summary>The path rule of a parameter marked <c>[ScriptPath]</c>, with the attribute's values as C# code.</summary>
+    private static PathRule? ScriptPath(IParameterSymbol parameter)
+    {
+        var attribute = parameter.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == "Brim.Lua.ScriptPathAttribute");
+        if (attribute is null) return null;
+        // The values of ScriptPathUse, in order: Writable (the default), Readable.
+        var readable = attribute.ConstructorArguments.Length == 1 && attribute.ConstructorArguments[0].Value is 1;
+        var givesNil = attribute.NamedArguments.Any(a => a.Key == "RefusedGivesNil" && a.Value.Value is true);
+        return new PathRule($"global::Brim.Lua.ScriptPathUse.{(readable ? "Readable" : "Writable")}", givesNil);
+    }
+
     private static MemberModel Member(string name, MemberKind kind, bool isStatic, INamedTypeSymbol owner, TypeRef type, bool canRead, bool canWrite) =>
         new(name, kind, isStatic, MetadataName(owner), Code(owner), type, EquatableArray<ParameterModel>.Empty, canRead, canWrite, null);
 
     /// <summary>Tells overloads apart; extensions of one name and parameter list on different receivers differ too.</summary>
     private static string Key(MemberModel m) => m.Kind switch
     {
-        MemberKind.Method or MemberKind.IndexerGet or MemberKind.IndexerSet or MemberKind.Operator => $"{(m.IsStatic ? "s" : "i")}{(m.IsExtension ? "x" + m.Receiver!.MetadataName : "")}:{m.Name}({string.Join(",", m.Parameters.Select(p => p.Type.MetadataName))})",
+        MemberKind.Method or MemberKind.IndexerGet or MemberKind.IndexerSet or MemberKind.Operator => $"{(m.IsStatic ? "s" : "i")}{(m.IsExtension ? "x" + m.Receiver!.MetadataName : "")}:{m.Name}{(m.Generic is null ? "" : "<>")}({string.Join(",", m.Parameters.Select(p => p.Type.MetadataName))})",
         _ => $"{(m.IsStatic ? "s" : "i")}:{m.Name}",
     };
 

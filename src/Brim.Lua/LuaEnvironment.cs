@@ -79,6 +79,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
     internal AdapterRegistry Adapters { get; }
     internal IReadOnlyList<LuaModuleLoader> ModuleLoaders => _loaders;
 
+    /// <summary>Where the scripts' file paths lead (<see cref="ScriptPathAttribute"/>); none until the host says.</summary>
+    public ScriptFolders ScriptFolders { get; set; } = ScriptFolders.None;
+
     /// <summary>The global table.</summary>
     public LuaTable Globals { get; }
 

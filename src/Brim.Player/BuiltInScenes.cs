@@ -12,6 +12,9 @@ public static class BuiltInScenes
     /// <summary>The scene the player opens first.</summary>
     public const string Launch = "Launch";
 
+    /// <summary>Every scene <see cref="Register"/> adds, which are the names --scene takes.</summary>
+    public static IReadOnlyList<string> Names { get; } = [Launch, DemoScenes.ScrollList, DemoScenes.Nucleons, BrimLuaGameStarter.StarterScene];
+
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Launch, BuildLaunch);
@@ -25,7 +28,9 @@ public static class BuiltInScenes
         new SceneObject("Log").AddComponent<BrimLog>();
         new SceneObject("Debugger").AddComponent<BrimDebugger>();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        UpdateScreen.Build(new Vector2(Screen.Width, Screen.Height));
+        // Laid out for the design size, as the game's screens are, and scaled to the window like them.
+        var design = EngineRuntime.Current.Settings;
+        UpdateScreen.Build(new Vector2(design.ScreenWidth, design.ScreenHeight));
         new SceneObject("Boot").AddComponent<BrimLuaGameStarter>();
     }
 

@@ -58,7 +58,6 @@ public static class DemoScenes
         scroll.Content = content;
         scroll.Horizontal = false;
         scroll.Vertical = true;
-        scroll.ScrollSensitivity = 40f;
 
         var list = view.SceneObject.AddComponent<DynamicScrollView>();
         list.prefab = CellTemplate(font);

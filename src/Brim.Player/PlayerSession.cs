@@ -31,11 +31,16 @@ public sealed class PlayerSession : IDisposable
     /// <summary>The window, or null when headless.</summary>
     internal RaylibBackend? Window => _window;
 
-    /// <summary>Starts the player, or writes why it can't to <paramref name="error"/> and returns null.</summary>
+    /// <summary>
+    /// Starts the player, or writes why it can't to <paramref name="error"/> and returns null. Everything the user
+    /// gave is checked before anything starts or is created, so a refused start leaves nothing behind.
+    /// </summary>
     public static PlayerSession? Open(PlayerOptions options, string programFolder, TextWriter output, TextWriter error)
     {
-        if (options.Frames is < 0) return Refuse(error, "--frames must be 0 or more.");
-        if (options.FixedDelta is <= 0) return Refuse(error, "--fixed-delta must be a positive number of seconds.");
+        if (options.Frames is < 0) return Refuse(error, $"{PlayerOptions.FramesRule}, not {options.Frames}.");
+        if (options.FixedDelta is not (null or > 0)) return Refuse(error, $"{PlayerOptions.FixedDeltaRule}, not {options.FixedDelta}.");
+        if (options.Scene is { } chosen && !BuiltInScenes.Names.Contains(chosen))
+            return Refuse(error, $"There is no built-in scene '{chosen}': use {string.Join(", ", BuiltInScenes.Names)}.");
         if (!options.Headless && DisplayCheck.Problem() is { } problem)
             return Refuse(error, $"There is no display to open a window on ({problem}). Run with --headless, or under a display server such as Xvfb.");
 
@@ -51,6 +56,7 @@ public sealed class PlayerSession : IDisposable
             GroMoreSettings.Current = settings.GroMore;
             TalkingDataSettings.Current = settings.TalkingData;
             if (settings.SaveDefaultPassword is { } password) SaveFileSettings.DefaultPassword = password;
+            foreach (var key in settings.UnknownKeys) PlayerApp.Warn(error, $"{PlayerSettings.FileName}: there is no setting '{key}'; it is ignored.");
         }
         catch (PlayerSettingsException e)
         {
@@ -60,6 +66,7 @@ public sealed class PlayerSession : IDisposable
         {
             return Refuse(error, $"{PlayerSettings.FileName}: {e.Message}");
         }
+        if (DataFolder.Make(engineSettings.DataFolder) is { } unusable) return Refuse(error, unusable);
 
         var sink = new ConsoleLogSink(output);
         var runtime = EngineRuntime.Start(engineSettings);
@@ -68,8 +75,6 @@ public sealed class PlayerSession : IDisposable
         ComponentTypes.RegisterAll(typeof(BrimLuaEngine).Assembly);
         EngineLog.Info($"Player started: platform {engineSettings.Platform}, data folder {engineSettings.DataFolder}");
         BuiltInScenes.Register(runtime.Scenes);
-        if (options.Scene is { } chosen && !runtime.Scenes.IsRegistered(chosen))
-            return Abandon($"There is no built-in scene '{chosen}'.");
         RaylibBackend? window;
         try
         {
@@ -77,18 +82,13 @@ public sealed class PlayerSession : IDisposable
         }
         catch (InvalidOperationException e)
         {
-            return Abandon(e.Message);
+            runtime.Dispose();
+            sink.Dispose();
+            return Refuse(error, e.Message);
         }
         runtime.Backend = window ?? (IFrameBackend)new HeadlessDisplay();
         runtime.Scenes.LoadScene(options.Scene ?? BuiltInScenes.Launch);
         return new PlayerSession(sink, runtime, window);
-
-        PlayerSession? Abandon(string message)
-        {
-            runtime.Dispose();
-            sink.Dispose();
-            return Refuse(error, message);
-        }
     }
 
     public void Dispose()

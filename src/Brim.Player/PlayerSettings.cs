@@ -4,6 +4,7 @@ using Brim.Vendor.AgeGate;
 using Brim.Vendor.GroMore;
 using Brim.Vendor.TalkingData;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Brim.Player;
 
@@ -19,8 +20,14 @@ public sealed class PlayerSettings
     [JsonProperty("platform")] public string Platform { get; set; } = "Android";
     [JsonProperty("dataFolder")] public string? DataFolder { get; set; }
     [JsonProperty("packagedAssetsFolder")] public string PackagedAssetsFolder { get; set; } = "PackagedAssets";
+    /// <summary>The design size of the screen: the window opens at this shape, as large as the monitor allows up to it.</summary>
     [JsonProperty("screenWidth")] public int ScreenWidth { get; set; } = 720;
     [JsonProperty("screenHeight")] public int ScreenHeight { get; set; } = 1280;
+
+    /// <summary>The smallest and largest design sides a window can be opened at.</summary>
+    public const int MinimumScreenSide = 64;
+    public const int MaximumScreenSide = 16384;
+
     /// <summary>The save-file store's password for files written without settings of their own; unset keeps its default.</summary>
     [JsonProperty("saveDefaultPassword")] public string? SaveDefaultPassword { get; set; }
 
@@ -39,6 +46,9 @@ public sealed class PlayerSettings
     /// <summary>Seconds a web request may receive nothing before it fails.</summary>
     [JsonProperty("webRequestInactivitySeconds")] public double WebRequestInactivitySeconds { get; set; } = 30;
 
+    /// <summary>Keys of the file that no setting answers to (a misspelt name), as paths such as "host.RemoteUrI".</summary>
+    [JsonIgnore] public IReadOnlyList<string> UnknownKeys { get; private set; } = [];
+
     /// <summary>Reads the settings file; a missing file gives the defaults, a malformed one an error naming it.</summary>
     public static PlayerSettings Load(string programFolder)
     {
@@ -46,7 +56,15 @@ public sealed class PlayerSettings
         if (!File.Exists(path)) return new PlayerSettings();
         try
         {
-            return JsonConvert.DeserializeObject<PlayerSettings>(File.ReadAllText(path)) ?? new PlayerSettings();
+            var text = File.ReadAllText(path);
+            // An empty file, like a missing one, sets nothing.
+            if (string.IsNullOrWhiteSpace(text)) return new PlayerSettings();
+            if (JToken.Parse(text) is not JObject file)
+                throw new PlayerSettingsException($"{path} is not a valid settings file: it does not hold one JSON object.");
+            var serializer = JsonSerializer.CreateDefault();
+            var settings = file.ToObject<PlayerSettings>(serializer) ?? new PlayerSettings();
+            settings.UnknownKeys = UnknownSettingKeys.In(file, typeof(PlayerSettings), serializer.ContractResolver);
+            return settings;
         }
         catch (JsonException e)
         {
@@ -71,13 +89,17 @@ public sealed class PlayerSettings
         DataFolder = options.DataFolder ?? (DataFolder is null ? DefaultDataFolder() : Path.Combine(programFolder, DataFolder)),
         PackagedAssetsFolder = options.PackagedFolder ?? Path.Combine(programFolder, PackagedAssetsFolder),
         ApplicationFolder = programFolder,
-        ScreenWidth = ScreenWidth,
-        ScreenHeight = ScreenHeight,
+        ScreenWidth = ScreenSide("screenWidth", ScreenWidth),
+        ScreenHeight = ScreenSide("screenHeight", ScreenHeight),
         FixedFrameDelta = options.FixedDelta,
         WebRequestInactivityLimit = WebRequestInactivitySeconds is > 0 and <= int.MaxValue / 1000.0
             ? TimeSpan.FromSeconds(WebRequestInactivitySeconds)
             : throw new PlayerSettingsException($"webRequestInactivitySeconds must be a positive number of seconds, not {WebRequestInactivitySeconds}."),
     };
+
+    private static int ScreenSide(string key, int pixels) => pixels is >= MinimumScreenSide and <= MaximumScreenSide
+        ? pixels
+        : throw new PlayerSettingsException($"{FileName}: {key} must be a number of pixels from {MinimumScreenSide} to {MaximumScreenSide}, not {pixels}.");
 
     /// <summary>The host's settings with the command line's resource server, which must be an http(s) address.</summary>
     public HostSettings HostSettingsFor(PlayerOptions options)
@@ -86,6 +108,9 @@ public sealed class PlayerSettings
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || uri.Query.Length > 0 || uri.Fragment.Length > 0)
             throw new PlayerSettingsException($"The resource server '{url}' is not an http or https address.");
+        // A cap of nothing would refuse every version file, and so every start.
+        if (Host.VersionFileSizeLimit <= 0)
+            throw new PlayerSettingsException($"settings.json: host setting VersionFileSizeLimit must be a positive number of bytes, not {Host.VersionFileSizeLimit}.");
         // The update joins paths to it with "/", so it never ends in one.
         return Host with { RemoteUrl = url.TrimEnd('/') };
     }
@@ -97,6 +122,9 @@ public sealed class PlayerSettingsException(string message) : Exception(message)
 /// <summary>What the command line asked for.</summary>
 public sealed record PlayerOptions
 {
+    public const string FramesRule = "--frames takes a number of frames to run, a whole number from 0 up";
+    public const string FixedDeltaRule = "--fixed-delta takes the seconds each frame lasts, a number greater than 0";
+
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public double? FixedDelta { get; init; }

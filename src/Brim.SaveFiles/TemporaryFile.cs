@@ -4,9 +4,9 @@ using System.Text.RegularExpressions;
 namespace Brim.SaveFiles;
 
 /// <summary>
-/// A temporary file beside the file it will replace, named ".{name}.{random}.tmp": same folder, so the rename stays
-/// on one volume; the dot and the random part keep it clear of any name a caller would choose. Disposing it
-/// removes whatever is left of it.
+/// A temporary file beside the file it will replace, named ".{name}.{random}.tmp" (the name cut to fit): same
+/// folder, so the rename stays on one volume; the dot and the random part keep it clear of any name a caller would
+/// choose. Disposing it removes whatever is left of it.
 /// </summary>
 /// <remarks>
 /// A process killed mid-write leaves such a file behind, and nothing would ever remove it. So the first time this
@@ -14,6 +14,9 @@ namespace Brim.SaveFiles;
 /// </remarks>
 internal sealed partial class TemporaryFile : IDisposable
 {
+    // What file systems take for one name, in bytes.
+    private const int MaxNameBytes = 255;
+
     // The temporary files this process is writing: a sweep never takes them, whichever thread it runs on.
     private static readonly ConcurrentDictionary<string, byte> InUse = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, byte> SweptFolders = new(StringComparer.Ordinal);
@@ -29,7 +32,7 @@ internal sealed partial class TemporaryFile : IDisposable
         var full = System.IO.Path.GetFullPath(target);
         var folder = System.IO.Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        var temp = new TemporaryFile(System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp"));
+        var temp = new TemporaryFile(System.IO.Path.Combine(folder, NameBeside(System.IO.Path.GetFileName(full))));
         // Held before the sweep looks, so a sweep on another thread can never take it.
         InUse[temp.Path] = 0;
         if (SweptFolders.TryAdd(folder, 0)) RemoveStale(folder);
@@ -49,6 +52,25 @@ internal sealed partial class TemporaryFile : IDisposable
         {
             InUse.TryRemove(Path, out _);
         }
+    }
+
+    /// <summary>
+    /// ".{name}.{random}.tmp", with the target's name cut (at a character) so the whole stays within one name's
+    /// length: any name that can be written can be written through a temporary file.
+    /// </summary>
+    private static string NameBeside(string fileName)
+    {
+        var suffix = $".{Guid.NewGuid():N}.tmp";
+        var room = MaxNameBytes - 1 - suffix.Length;
+        var kept = 0;
+        var bytes = 0;
+        foreach (var rune in fileName.EnumerateRunes())
+        {
+            if (bytes + rune.Utf8SequenceLength > room) break;
+            bytes += rune.Utf8SequenceLength;
+            kept += rune.Utf16SequenceLength;
+        }
+        return "." + fileName[..kept] + suffix;
     }
 
     /// <summary>Removes the temporary files of this naming in <paramref name="folder"/> that no write of this process holds.</summary>

@@ -12,8 +12,10 @@ namespace Brim.Engine.Raylib.Tests;
 public sealed class GameWindowTests : IDisposable
 {
     private const string Name = "game-title";
-    private const int Width = 720;
-    private const int Height = 1280;
+    // The template's shape at three quarters of its size, so that the window fits any screen the tests run on
+    // (under Xvfb, 1280x1024) and opens at this size.
+    private const int Width = 540;
+    private const int Height = 960;
 
     private static readonly Color32 Background = new(28, 33, 46);
     private static readonly Color32 Accent = new(217, 163, 87);
@@ -47,12 +49,13 @@ public sealed class GameWindowTests : IDisposable
 
         var shot = _session.Capture(Name);
 
+        Assert.Equal((Width, Height), (shot.Width, shot.Height));
         Assert.Empty(_session.Engine.Log.Errors);
-        AssertColor(Background, shot, 20, 20);
+        AssertColor(Background, shot, 15, 15);
         // The start button's face, below its centred label.
-        AssertColor(Accent, shot, 160, 640);
-        Assert.True(shot.HasInkIn(180, 190, 360, 100, Background), "The title is missing.");
-        Assert.True(shot.HasInkIn(260, 580, 200, 56, Accent), "The start button has no label.");
+        AssertColor(Accent, shot, 120, 480);
+        Assert.True(shot.HasInkIn(135, 120, 270, 100, Background), "The title is missing.");
+        Assert.True(shot.HasInkIn(195, 435, 150, 42, Accent), "The start button has no label.");
 
         ScreenshotComparison.AssertMatchesReference(shot, Name);
     }

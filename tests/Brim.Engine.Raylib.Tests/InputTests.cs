@@ -64,6 +64,38 @@ public sealed class InputTests
         x.Button(4, down: true);
         x.Button(4, down: false);
         Assert.True(RunUntil(session, () => Input.ScrollDelta.Y > 0), "The wheel turned up never arrived as an upward scroll.");
+        // One notch scrolls a few lines, not a pixel.
+        Assert.Equal(RaylibInput.NotchDistance, Input.ScrollDelta.Y);
+    }
+
+    [WindowFact]
+    public void A_press_and_release_between_two_frames_arrive_as_both_edges_in_one_frame()
+    {
+        using var session = WindowSession.Open(160, 120);
+        using var x = FakeX11Input.Connect(Environment.GetEnvironmentVariable("DISPLAY")!);
+        PointAtWindow(session, x, 70, 50);
+        Assert.True(RunUntil(session, () => Input.PointerPosition == new Vector2(70, 50)), $"The pointer is at {Input.PointerPosition}.");
+
+        foreach (var (button, engine) in new[] { (1u, PointerButton.Primary), (3u, PointerButton.Secondary), (1u, PointerButton.Primary) })
+        {
+            // No frame runs between them, so the window's event poll finds both at once.
+            x.Button(button, down: true);
+            x.Button(button, down: false);
+            var edges = 0;
+            Assert.True(RunUntil(session, () =>
+            {
+                edges += (Input.GetPointerDown(engine) ? 1 : 0) + (Input.GetPointerUp(engine) ? 1 : 0);
+                return Input.GetPointerDown(engine) && Input.GetPointerUp(engine);
+            }), $"The quick click of {engine} was lost.");
+            Assert.False(Input.GetPointer(engine));
+            // Delivered once, not again when the window's own poll catches up.
+            for (var i = 0; i < 10; i++)
+            {
+                session.Engine.Frame();
+                edges += (Input.GetPointerDown(engine) ? 1 : 0) + (Input.GetPointerUp(engine) ? 1 : 0);
+            }
+            Assert.Equal(2, edges);
+        }
     }
 
     private static void PointAtWindow(WindowSession session, FakeX11Input x, int windowX, int windowY)

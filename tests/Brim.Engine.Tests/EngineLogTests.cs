@@ -16,7 +16,7 @@ public sealed class EngineLogTests : EngineTest
 
     // Kept as a real frame of its own so the stack trace can be checked for it.
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.NoOptimization)]
-    private static void EmitFromHelper(Kind kind)
+    internal static void EmitFromHelper(Kind kind)
     {
         switch (kind)
         {

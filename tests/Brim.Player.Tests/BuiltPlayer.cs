@@ -5,10 +5,13 @@ namespace Brim.Player.Tests;
 /// <summary>The built program run as a process of its own, as a user starts it.</summary>
 internal static class BuiltPlayer
 {
-    public static async Task<(int ExitCode, string Output, string Error)> RunAsync(params string[] args)
+    public static Task<(int ExitCode, string Output, string Error)> RunAsync(params string[] args) => RunInAsync(AppContext.BaseDirectory, args);
+
+    /// <summary>Runs the player from <paramref name="programFolder"/>, which holds a copy of it (see <see cref="CopyTo"/>).</summary>
+    public static async Task<(int ExitCode, string Output, string Error)> RunInAsync(string programFolder, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brim.Player.dll"));
+        start.ArgumentList.Add(Path.Combine(programFolder, "Brim.Player.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -16,5 +19,18 @@ internal static class BuiltPlayer
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
         await process.WaitForExitAsync(timeout.Token);
         return (process.ExitCode, await stdout, await stderr);
+    }
+
+    /// <summary>
+    /// A program folder of its own, with the built program's files but without its settings file, so that a test
+    /// can give the program the settings it likes. The native libraries are linked rather than copied.
+    /// </summary>
+    public static void CopyTo(string programFolder)
+    {
+        Directory.CreateDirectory(programFolder);
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory))
+            if (Path.GetFileName(file) != PlayerSettings.FileName) File.Copy(file, Path.Combine(programFolder, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(AppContext.BaseDirectory))
+            Directory.CreateSymbolicLink(Path.Combine(programFolder, Path.GetFileName(folder)), folder);
     }
 }

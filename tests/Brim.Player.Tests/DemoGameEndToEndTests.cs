@@ -69,21 +69,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
             Tap(run, Screen("TitleScreen"), "StartButton");
             var story = Screen("StoryScreen");
             Assert.Equal("第一章　来信", TextOf(story, "ChapterTitle"));
-            Assert.StartsWith("雨下了一整夜。", ShowPassage(run));
-            Assert.EndsWith("小雨。", StoryText(story).Value);
-
-            Choose(run, ["拆开信", "先泡一杯茶"], "先泡一杯茶");
-            Assert.StartsWith("茶香让你慢慢平静下来。", ShowPassage(run));
-            Choose(run, ["读信"], "读信");
-            Assert.StartsWith("信是林写的", ShowPassage(run));
-            Choose(run, ["撑伞出门", "冒雨跑过去", "不去了"], "撑伞出门");
-            ShowPassage(run);
-            Choose(run, ["坐到林对面"], "坐到林对面");
-            ShowPassage(run);
-            // No coins yet: the paid choice is not offered. Tea alone is not affinity enough for the sea ending.
-            Choose(run, ["一起拆开它", "让它继续封着"], "一起拆开它");
-            Assert.EndsWith("雨还在下。", ShowPassage(run));
-            run.RunUntil(_ => Screen("StoryScreen").GetGameObjectFromChildObj("EndNote")!.ActiveInHierarchy, "the end card");
+            Assert.EndsWith("小雨。", PlayTheFirstChapter(run));
             Assert.Equal("（本章完）", TextOf(story, "TheEnd"));
             Assert.Equal("已达成结局 1 个", TextOf(story, "EndNote"));
             Assert.Empty(run.Log.Errors);
@@ -116,27 +102,62 @@ public sealed class DemoGameEndToEndTests : IDisposable
         }
     }
 
-    /// <summary>Checks the choices on offer, taps the one with <paramref name="label"/> and waits for the next passage.</summary>
-    private static void Choose(PlayerRun run, string[] offered, string label)
+    [Fact]
+    public void A_newer_major_version_on_the_server_shows_the_store_prompt_and_its_button_opens_the_store_page()
     {
-        var choices = Choices();
-        Assert.Equal(offered, choices.Select(c => c.Label));
-        UiInput.TapOn(choices.Single(c => c.Label == label).Button);
-        run.Frames(1);
-        Assert.Empty(Choices());
-        run.RunUntil(_ => StoryText(Screen("StoryScreen")).SceneObject.GetComponent<Typewriter>()!.IsTyping, "the next passage");
+        var versionFile = Path.Combine(_world.Sets.ServerFolder, DemoGame.Game, DemoGame.Platform, "version.json");
+        File.WriteAllText(versionFile, File.ReadAllText(versionFile).Replace($"\"version\":\"{Version2}\"", "\"version\":\"2.0.0\"", StringComparison.Ordinal));
+
+        using var run = _world.Start();
+        run.RunUntilStarter();
+        run.Frames(2);
+
+        Assert.Equal([GameSets.VersionPath], _world.Server.RequestedPaths);
+        Assert.False(IsShown("TitleScreen"));
+        var prompt = Screen("ForceUpdateScreen");
+        Assert.Equal("新版本 2.0.0 已发布，\n请前往应用商店更新后继续。", TextOf(prompt, "Message"));
+        Assert.Equal("前往更新", TextOf(prompt, "UpdateButtonLabel"));
+        Assert.DoesNotContain(run.Messages, m => m.StartsWith("OpenURL ", StringComparison.Ordinal));
+
+        Tap(run, prompt, "UpdateButton");
+
+        Assert.Contains($"OpenURL {UpdateWorld.MarketUrl}", run.Messages);
+        Assert.Empty(run.Log.Errors);
     }
 
-    private static List<(string Label, Button Button)> Choices()
+    [Fact]
+    public void The_english_title_keeps_its_second_line_and_a_skipped_video_takes_its_loading_line_away()
     {
-        var parent = Screen("StoryScreen").GetGameObjectFromChildObj("Choices")!.Transform;
-        return Enumerable.Range(0, parent.ChildCount)
-            .Select(i => parent.GetChild(i).SceneObject)
-            .Where(EngineObject.IsAlive)
-            .Select(o => o.GetComponent<GameObjectLuaBridge>()!)
-            .Select(b => (TextOf(b, "Label"), (Button)b.GetComponentFromChildObj(ComponentType.Button, "Choice")!))
-            .ToList();
+        using var run = _world.Start();
+        run.RunUntilStarter();
+        run.Frames(2);
+        var title = Screen("TitleScreen");
+
+        Tap(run, title, "LangButton");
+        run.Frames(1);
+        var name = (Text)title.GetComponentFromChildObj(ComponentType.Text, "Title")!;
+        Assert.Equal("Letters from the Rain Lane", name.Value);
+        Assert.Equal(2, name.LineCount);
+        Assert.InRange(name.PreferredHeight, 1f, name.RectTransform.Rect.Height);
+        Tap(run, title, "LangButton");
+
+        Tap(run, title, "AdButton");
+        Assert.Equal("视频加载中……", TextOf(title, "Message"));
+        // The video on screen is no longer loading.
+        run.RunUntil(_ => VideoSkipButton() is not null && TextOf(title, "Message") == "", "the video, without the loading line");
+        UiInput.TapOn(VideoSkipButton()!);
+        run.RunUntil(_ => VideoSkipButton() is null, "the end of the skipped video");
+        run.Frames(10);
+
+        Assert.Equal(("", "金币 0"), (TextOf(title, "Message"), TextOf(title, "Coins")));
+        Assert.Empty(run.Log.Errors);
     }
+
+    /// <summary>The skip button of the rewarded video on screen, or null when there is no video.</summary>
+    private static Button? VideoSkipButton() => EngineRuntime.Current.Scenes.ActiveScene.RootObjects
+        .Where(o => EngineObject.IsAlive(o) && o.Name == "GroMore Reward Video")
+        .SelectMany(o => o.GetComponentsInChildren<Button>())
+        .FirstOrDefault(b => b.SceneObject.Name == "Skip");
 
     /// <summary>The chapter list's cells on show, top first, with their two texts.</summary>
     private static List<((string Title, string State) Texts, Button Button)> Cells()

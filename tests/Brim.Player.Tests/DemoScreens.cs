@@ -41,4 +41,49 @@ internal static class DemoScreens
         Assert.False(typewriter.IsTyping);
         return StoryText(story).Value;
     }
+
+    /// <summary>
+    /// Plays the first chapter from its first passage to its end card, on the road of choices that needs no coins;
+    /// returns the first passage.
+    /// </summary>
+    public static string PlayTheFirstChapter(PlayerRun run)
+    {
+        var first = ShowPassage(run);
+        Assert.StartsWith("雨下了一整夜。", first);
+        Choose(run, ["拆开信", "先泡一杯茶"], "先泡一杯茶");
+        Assert.StartsWith("茶香让你慢慢平静下来。", ShowPassage(run));
+        Choose(run, ["读信"], "读信");
+        Assert.StartsWith("信是林写的", ShowPassage(run));
+        Choose(run, ["撑伞出门", "冒雨跑过去", "不去了"], "撑伞出门");
+        ShowPassage(run);
+        Choose(run, ["坐到林对面"], "坐到林对面");
+        ShowPassage(run);
+        // No coins yet: the paid choice is not offered. Tea alone is not affinity enough for the sea ending.
+        Choose(run, ["一起拆开它", "让它继续封着"], "一起拆开它");
+        Assert.EndsWith("雨还在下。", ShowPassage(run));
+        run.RunUntil(_ => Screen("StoryScreen").GetGameObjectFromChildObj("EndNote")!.ActiveInHierarchy, "the end card");
+        return first;
+    }
+
+    /// <summary>Checks the choices on offer, taps the one with <paramref name="label"/> and waits for the next passage.</summary>
+    private static void Choose(PlayerRun run, string[] offered, string label)
+    {
+        var choices = Choices();
+        Assert.Equal(offered, choices.Select(c => c.Label));
+        UiInput.TapOn(choices.Single(c => c.Label == label).Button);
+        run.Frames(1);
+        Assert.Empty(Choices());
+        run.RunUntil(_ => StoryText(Screen("StoryScreen")).SceneObject.GetComponent<Typewriter>()!.IsTyping, "the next passage");
+    }
+
+    private static List<(string Label, Button Button)> Choices()
+    {
+        var parent = Screen("StoryScreen").GetGameObjectFromChildObj("Choices")!.Transform;
+        return Enumerable.Range(0, parent.ChildCount)
+            .Select(i => parent.GetChild(i).SceneObject)
+            .Where(EngineObject.IsAlive)
+            .Select(o => o.GetComponent<GameObjectLuaBridge>()!)
+            .Select(b => (TextOf(b, "Label"), (Button)b.GetComponentFromChildObj(ComponentType.Button, "Choice")!))
+            .ToList();
+    }
 }

@@ -94,6 +94,7 @@ public sealed class PlayerTests : IDisposable
     [InlineData("""{"platform":""", "is not a valid settings file")]
     [InlineData("""{"gromore":{"VideoSeconds":-1}}""", "settings.json: GroMore setting VideoSeconds must be a number of seconds")]
     [InlineData("""{"talkingData":{"FileName":"../events.jsonl"}}""", "settings.json: TalkingData setting FileName must be a plain file name")]
+    [InlineData("""{"host":{"VersionFileSizeLimit":0}}""", "settings.json: host setting VersionFileSizeLimit must be a positive number of bytes, not 0.")]
     public void Bad_settings_are_refused_with_a_clear_message(string settings, string expected)
     {
         WriteSettings(settings);
@@ -129,7 +130,8 @@ public sealed class PlayerTests : IDisposable
     public void An_unknown_scene_is_refused()
     {
         Assert.Equal(2, Run("--headless", "--frames", "1", "--scene", "Elsewhere", "--data", DataFolder));
-        Assert.Contains("There is no built-in scene 'Elsewhere'.", _err.ToString());
+        Assert.Equal("Brim.Player: There is no built-in scene 'Elsewhere': use Launch, ScrollListDemo, NucleonDemo, Starter.", _err.ToString().TrimEnd());
+        Assert.False(Directory.Exists(DataFolder));
         Assert.False(EngineRuntime.IsRunning);
     }
 

@@ -1,7 +1,13 @@
 namespace Brim.Testing;
 
-/// <summary>The repository's game folder (the demo game's content, build files and update), found from the tests' own folder upwards.</summary>
+/// <summary>The repository's game folder (the demo game's content, build files and update).</summary>
 public static class DemoGameFolder
+{
+    public static string Path { get; } = System.IO.Path.Combine(RepositoryFolder.Path, "game");
+}
+
+/// <summary>The repository the tests were built in, found from the tests' own folder upwards.</summary>
+public static class RepositoryFolder
 {
     public static string Path { get; } = Find();
 
@@ -9,7 +15,7 @@ public static class DemoGameFolder
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {
-            if (File.Exists(System.IO.Path.Combine(folder.FullName, "Brim.sln"))) return System.IO.Path.Combine(folder.FullName, "game");
+            if (File.Exists(System.IO.Path.Combine(folder.FullName, "Brim.sln"))) return folder.FullName;
         }
         throw new DirectoryNotFoundException($"No Brim.sln above {AppContext.BaseDirectory}: the tests run from inside the repository.");
     }

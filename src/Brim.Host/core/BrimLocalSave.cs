@@ -1,4 +1,5 @@
 using Brim.Engine;
+using Brim.Lua;
 using Brim.SaveFiles;
 
 namespace Brim.Host.Core;
@@ -7,6 +8,10 @@ namespace Brim.Host.Core;
 /// The game's key/value save store: typed values in one encrypted save file in the writable data folder, plus
 /// whole-file raw access to encrypted files and plain byte files for the scripts. Main thread only.
 /// </summary>
+/// <remarks>
+/// A file name from a script is resolved inside the data folder before it gets here (an absolute result then
+/// stands for itself in the path joins below); a name that leads out is refused as any failure of the member is.
+/// </remarks>
 public static class BrimLocalSave
 {
     private const string DefaultDataFile = "_data";
@@ -20,7 +25,7 @@ public static class BrimLocalSave
     public static string PATH => Path.Combine(Application.DataPath, DATA_FILE);
 
     /// <summary>Names the save file and its password. The scripts still pass an encryption flag; saves are AES either way.</summary>
-    public static void Init(bool encrypt, string key, string dataFile)
+    public static void Init(bool encrypt, string key, [ScriptPath] string dataFile)
     {
         DATA_FILE = dataFile;
         saveSetting = new SaveFileSettings(SaveFileEncryption.Aes, key);
@@ -103,14 +108,14 @@ public static class BrimLocalSave
     public static void SaveRawString(string str) => SaveFile.SaveRaw(str, PATH, saveSetting);
 
     /// <summary>Writes another encrypted file whole, under its own password; the save file's name and settings stay.</summary>
-    public static void SaveRawStringWithKeyAndFile(string str, string dataFile, string key) =>
+    public static void SaveRawStringWithKeyAndFile(string str, [ScriptPath] string dataFile, string key) =>
         SaveFile.SaveRaw(str, InDataFolder(dataFile), new SaveFileSettings(SaveFileEncryption.Aes, key));
 
-    public static void SaveRawBytesWithkeyAndFile(byte[] bytes, string dataFile, string key) =>
+    public static void SaveRawBytesWithkeyAndFile(byte[] bytes, [ScriptPath] string dataFile, string key) =>
         SaveFile.SaveRaw(bytes, InDataFolder(dataFile), new SaveFileSettings(SaveFileEncryption.Aes, key));
 
     /// <summary>A plain file of the data folder, or null when it cannot be read.</summary>
-    public static byte[]? LoadBytesFromPersistentPath(string fileName)
+    public static byte[]? LoadBytesFromPersistentPath([ScriptPath(RefusedGivesNil = true)] string fileName)
     {
         try
         {
@@ -128,7 +133,7 @@ public static class BrimLocalSave
     }
 
     /// <summary>Writes a plain file of the data folder whole; the folder must exist.</summary>
-    public static void WriteBytesToPersistentPath(string fileName, byte[] bytes)
+    public static void WriteBytesToPersistentPath([ScriptPath] string fileName, byte[] bytes)
     {
         var path = InDataFolder(fileName);
         File.WriteAllBytes(path, bytes);

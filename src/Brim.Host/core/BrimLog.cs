@@ -102,8 +102,9 @@ public class BrimLog : BrimSingleton<BrimLog>
         _writeFileThread = new Thread(Write) { IsBackground = true, Name = nameof(BrimLog) };
         _writeFileThread.Start();
         _mainThreadID = Environment.CurrentManagedThreadId;
-        EngineLog.MessageLogged += HandleMainThreadLog;
-        EngineLog.MessageLoggedThreaded += HandleOtherThreadLog;
+        // Only the records of failures show a stack trace, so only theirs are captured.
+        EngineLog.Listen(HandleMainThreadLog, LogTypes.Failures, mainThreadOnly: true);
+        EngineLog.Listen(HandleOtherThreadLog, LogTypes.Failures);
     }
 
     protected override void OnDestroy() => Close();

@@ -94,7 +94,7 @@ public static class BrimUtils
     /// asked, its subfolders. Nothing is overwritten: an existing target ends the copy with an error, and what
     /// was copied before it stays.
     /// </summary>
-    public static void DirectoryCopy(string sourceDirName, string destDirName, bool copySubDirs, string? newExt = null)
+    public static void DirectoryCopy([ScriptPath(ScriptPathUse.Readable)] string sourceDirName, [ScriptPath] string destDirName, bool copySubDirs, string? newExt = null)
     {
         var source = new DirectoryInfo(sourceDirName);
         if (!source.Exists)
@@ -117,7 +117,7 @@ public static class BrimUtils
     }
 
     /// <summary>The file's MD5 as 32 lower-case hex digits. A file that cannot be read raises: the hot update relies on it.</summary>
-    public static string GetMD5HashFromFile(string fileName)
+    public static string GetMD5HashFromFile([ScriptPath(ScriptPathUse.Readable)] string fileName)
     {
         try
         {

@@ -14,6 +14,12 @@ public sealed record HostSettings
     /// <summary>The resource server's base address: scheme and host (and any leading path), without a trailing "/".</summary>
     public string RemoteUrl { get; init; } = "https://res.ashgrove-game.com";
 
+    /// <summary>
+    /// The largest remote version file, in bytes, that the update reads; a larger answer is unusable. Even a
+    /// set of thousands of bundles stays far below it.
+    /// </summary>
+    public long VersionFileSizeLimit { get; init; } = 16 * 1024 * 1024;
+
     /// <summary>The byte that scrambled bundle files are XORed with.</summary>
     public byte BundleScrambleKey { get; init; } = 0x5A;
 
@@ -21,7 +27,7 @@ public sealed record HostSettings
     /// The largest entry of a bundle, in bytes, that the bundle loader reads: an entry that declares more, or inflates
     /// past what it declares, is refused. Bundles are downloaded content, so this bounds what one can make us hold.
     /// </summary>
-    public long MaxBundleEntryBytes { get; init; } = 256L << 20;
+    public long BundleEntrySizeLimit { get; init; } = 256L << 20;
 
     /// <summary>The string cipher's AES-128 key: Base64 text of exactly 16 bytes.</summary>
     public string CipherKey { get; init; } = "POaR9PdLaMvsAf8qO5ZM4g==";

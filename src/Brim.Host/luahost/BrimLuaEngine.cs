@@ -80,7 +80,7 @@ public class BrimLuaEngine : BrimSingleton<BrimLuaEngine>
     {
         if (debugObj != null && AppConfig.Inst?.IsDevelopmentChannel() != true) debugObj.SetActive(false);
         _inst = this;
-        _lua = new LuaEnvironment();
+        _lua = new LuaEnvironment { ScriptFolders = ScriptFileFolders.DataAndPackaged };
         ScriptBindingConfig.Install(_lua);
         _lua.AddModuleLoader(CustomLuaLoader);
         // A failing "Main" has been logged; what it defined before failing stays, and the host carries on.

@@ -1,65 +1,55 @@
-using Brim.Engine;
+using Brim.Lua;
 
 namespace Brim.Host.LuaHost;
 
 /// <summary>
-/// The scripts' file functions, confined to the writable data folder: every path is relative to it, and rooted
-/// paths or ".." parts are refused, so scripts from downloaded bundles cannot reach the rest of the file system.
-/// Text is UTF-8.
+/// The platform's file functions as the scripts get them. Every path is a script path: a script's path is resolved
+/// in the writable data folder (reads also find the packaged-assets folder's files), and one that leads out of
+/// them is refused, so scripts from downloaded bundles cannot reach the rest of the file system. Text is UTF-8.
 /// </summary>
 public static class DataFile
 {
-    public static bool Exists(string path) => File.Exists(Resolve(path));
+    public static bool Exists([ScriptPath(ScriptPathUse.Readable)] string path) => File.Exists(path);
 
-    public static string ReadAllText(string path) => File.ReadAllText(Resolve(path));
+    public static string ReadAllText([ScriptPath(ScriptPathUse.Readable)] string path) => File.ReadAllText(path);
 
-    public static void WriteAllText(string path, string contents) => File.WriteAllText(Resolve(path), contents);
+    public static void WriteAllText([ScriptPath] string path, string contents) => File.WriteAllText(path, contents);
 
-    public static void AppendAllText(string path, string contents) => File.AppendAllText(Resolve(path), contents);
+    public static void AppendAllText([ScriptPath] string path, string contents) => File.AppendAllText(path, contents);
 
-    public static string[] ReadAllLines(string path) => File.ReadAllLines(Resolve(path));
+    public static string[] ReadAllLines([ScriptPath(ScriptPathUse.Readable)] string path) => File.ReadAllLines(path);
 
-    public static void WriteAllLines(string path, string[] lines) => File.WriteAllLines(Resolve(path), lines);
+    public static void WriteAllLines([ScriptPath] string path, string[] lines) => File.WriteAllLines(path, lines);
 
-    public static void AppendAllLines(string path, string[] lines) => File.AppendAllLines(Resolve(path), lines);
+    public static void AppendAllLines([ScriptPath] string path, string[] lines) => File.AppendAllLines(path, lines);
 
-    public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(Resolve(path));
+    public static byte[] ReadAllBytes([ScriptPath(ScriptPathUse.Readable)] string path) => File.ReadAllBytes(path);
 
-    public static void WriteAllBytes(string path, byte[] bytes) => File.WriteAllBytes(Resolve(path), bytes);
+    public static void WriteAllBytes([ScriptPath] string path, byte[] bytes) => File.WriteAllBytes(path, bytes);
 
-    public static void Copy(string sourcePath, string destPath, bool overwrite = false) =>
-        File.Copy(Resolve(sourcePath), Resolve(destPath), overwrite);
+    public static void Copy([ScriptPath(ScriptPathUse.Readable)] string sourcePath, [ScriptPath] string destPath, bool overwrite = false) =>
+        File.Copy(sourcePath, destPath, overwrite);
 
-    public static void Move(string sourcePath, string destPath, bool overwrite = false) =>
-        File.Move(Resolve(sourcePath), Resolve(destPath), overwrite);
+    public static void Move([ScriptPath] string sourcePath, [ScriptPath] string destPath, bool overwrite = false) =>
+        File.Move(sourcePath, destPath, overwrite);
 
-    public static void Replace(string sourcePath, string destPath, string? backupPath = null) =>
-        File.Replace(Resolve(sourcePath), Resolve(destPath), backupPath is null ? null : Resolve(backupPath));
+    public static void Replace([ScriptPath] string sourcePath, [ScriptPath] string destPath, [ScriptPath] string? backupPath = null) =>
+        File.Replace(sourcePath, destPath, backupPath);
 
-    public static void Delete(string path) => File.Delete(Resolve(path));
+    public static void Delete([ScriptPath] string path) => File.Delete(path);
 
     /// <summary>Creates the file empty, or empties an existing one.</summary>
-    public static void Create(string path) => File.Create(Resolve(path)).Dispose();
+    public static void Create([ScriptPath] string path) => File.Create(path).Dispose();
 
-    public static DateTime GetCreationTime(string path) => File.GetCreationTime(Resolve(path));
+    public static DateTime GetCreationTime([ScriptPath(ScriptPathUse.Readable)] string path) => File.GetCreationTime(path);
 
-    public static DateTime GetLastWriteTime(string path) => File.GetLastWriteTime(Resolve(path));
+    public static DateTime GetLastWriteTime([ScriptPath(ScriptPathUse.Readable)] string path) => File.GetLastWriteTime(path);
 
-    public static DateTime GetLastAccessTime(string path) => File.GetLastAccessTime(Resolve(path));
+    public static DateTime GetLastAccessTime([ScriptPath(ScriptPathUse.Readable)] string path) => File.GetLastAccessTime(path);
 
-    public static void SetLastWriteTime(string path, DateTime lastWriteTime) => File.SetLastWriteTime(Resolve(path), lastWriteTime);
+    public static void SetLastWriteTime([ScriptPath] string path, DateTime lastWriteTime) => File.SetLastWriteTime(path, lastWriteTime);
 
-    public static FileAttributes GetAttributes(string path) => File.GetAttributes(Resolve(path));
+    public static FileAttributes GetAttributes([ScriptPath(ScriptPathUse.Readable)] string path) => File.GetAttributes(path);
 
-    public static void SetAttributes(string path, FileAttributes attributes) => File.SetAttributes(Resolve(path), attributes);
-
-    /// <summary>The full path of a script's file path inside the data folder.</summary>
-    /// <exception cref="ArgumentException">The path is empty, rooted, or has a ".." part.</exception>
-    internal static string Resolve(string path)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        if (Path.IsPathRooted(path) || path.Split('/', '\\').Contains(".."))
-            throw new ArgumentException($"'{path}' is not a path inside the data folder: rooted paths and '..' are refused.", nameof(path));
-        return Path.Combine(Application.DataPath, path);
-    }
+    public static void SetAttributes([ScriptPath] string path, FileAttributes attributes) => File.SetAttributes(path, attributes);
 }

@@ -50,15 +50,14 @@ public static class LuaInterface
     public static void PostJsonAsyncWithEngine(string? url, string? jsonStr, Action<string?>? callback) =>
         BrimHttpNetClient.Inst.PostJsonAsyncEngine(url, jsonStr, callback);
 
-    /// <summary>Deletes a file of the data folder if there is one (paths as for <see cref="DataFile"/>).</summary>
-    public static void DeleteFile(string path)
+    /// <summary>Deletes the file if there is one.</summary>
+    public static void DeleteFile([ScriptPath] string path)
     {
-        var file = DataFile.Resolve(path);
-        if (File.Exists(file)) File.Delete(file);
+        if (File.Exists(path)) File.Delete(path);
     }
 
-    /// <summary>Renames a file of the data folder; the destination must not exist (paths as for <see cref="DataFile"/>).</summary>
-    public static void MoveFile(string srcPath, string destPath) => File.Move(DataFile.Resolve(srcPath), DataFile.Resolve(destPath));
+    /// <summary>Renames the file; the destination must not exist.</summary>
+    public static void MoveFile([ScriptPath] string srcPath, [ScriptPath] string destPath) => File.Move(srcPath, destPath);
 
     public static void OpenURL(string url) => Application.OpenURL(url);
 

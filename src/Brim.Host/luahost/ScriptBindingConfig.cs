@@ -89,6 +89,14 @@ public static partial class ScriptBindingConfig
         typeof(Action<string, int>),
         typeof(Action<string, string>),
         typeof(Action<int, SceneObject>),
+        // The results of the resource manager's loads with a callback, for the asset kinds the scripts load.
+        typeof(Action<TextAsset>),
+        typeof(Action<AudioClip>),
+        // The searches and sorts of the two bound lists.
+        typeof(Predicate<int>),
+        typeof(Predicate<string>),
+        typeof(Comparison<int>),
+        typeof(Comparison<string>),
         typeof(IEnumerator),
         typeof(InkStoryManager.GET_INT_VALUE_FUNC),
         typeof(InkStoryManager.GET_STRING_VALUE_FUNC),
@@ -100,5 +108,9 @@ public static partial class ScriptBindingConfig
     {
         // Scripts reach widgets by name through the bridge's functions, not its stored links.
         new() { "Brim.Host.LuaHost.GameObjectLuaBridge", "Links" },
+        // A script handler of the engine log would run for its own log lines, and the threaded event off the main
+        // thread, where no script may run.
+        new() { "Brim.Engine.EngineLog", "MessageLogged" },
+        new() { "Brim.Engine.EngineLog", "MessageLoggedThreaded" },
     };
 }

@@ -108,7 +108,7 @@ public class BrimReleaseAssetBundleManager : IBrimResAgent
             return null;
         }
         EngineLog.Info($">>>> 加载Bundle: {path}");
-        var bundle = AssetBundle.LoadFromFile(path, HostSettings.Current.MaxBundleEntryBytes);
+        var bundle = AssetBundle.LoadFromFile(path, HostSettings.Current.BundleEntrySizeLimit);
         if (bundle is null)
         {
             EngineLog.Error($"Bundle 加载失败 {name}, LoadPath: {path}");

@@ -13,11 +13,15 @@ public class BrimVersionInfo
     public string? asset_date;
     public VersionBundleInfo[]? bundles;
 
-    /// <summary>The texts of the first three parts joined with nothing between them, read as one number.</summary>
+    /// <summary>
+    /// The texts of the first three parts joined with nothing between them, read as one number. Only the joined
+    /// number must fit: a build part such as 2210101712 is wider than a 32-bit part, and still orders.
+    /// </summary>
     public long GetVersionLong()
     {
         var parts = Parts(3);
-        foreach (var p in parts[..3]) ParsePart(p);
+        foreach (var p in parts[..3])
+            if (!IsDecimalInteger(p)) throw new FormatException($"The version part '{p}' of '{version}' is not a decimal integer.");
         return long.Parse(parts[0] + parts[1] + parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
     }
 
@@ -48,6 +52,12 @@ public class BrimVersionInfo
         if (parts.Length < needed)
             throw new FormatException($"The version text '{version}' has {parts.Length} part(s); {needed} are needed.");
         return parts;
+    }
+
+    private static bool IsDecimalInteger(string part)
+    {
+        var digits = part.StartsWith('-') || part.StartsWith('+') ? part[1..] : part;
+        return digits.Length > 0 && digits.All(char.IsAsciiDigit);
     }
 
     private static int ParsePart(string part) => int.Parse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);

@@ -38,7 +38,7 @@ public partial class BrimVersionManager
         {
             var local = ComparableLocalMD5(entry.bundle_name);
             EngineLog.Info($"Bundle信息 {local ?? ""} | {entry.md5}");
-            if (local == entry.md5)
+            if (IsInstalledAsListed(local, entry.md5))
             {
                 EngineLog.Info($"!!!!!!!!!!! 本地已存在需要更新的 {entry.bundle_name}，跳过下载");
                 downloaded += entry.size;

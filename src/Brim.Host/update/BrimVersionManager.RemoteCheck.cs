@@ -33,26 +33,34 @@ public partial class BrimVersionManager
         updateInfo = null;
         var url = string.Format("{0}/{1}/{2}/version.json", REMOTE_URL, GAME_IDENTIFER, PlatformFolder);
         EngineLog.Info($"开始下载远程 Version 文件: {url}");
-        string text;
+        byte[] body;
         using (var request = WebRequest.Get(url))
         {
-            yield return request.SendWebRequest();
+            request.SendWebRequest();
+            // Watched frame by frame rather than awaited, so an answer past the size cap is dropped as it grows.
+            while (!request.IsDone && VersionFile.IsWithinSizeLimit(request.DownloadedBytes)) yield return null;
+            if (!VersionFile.IsWithinSizeLimit(request.DownloadedBytes))
+            {
+                EngineLog.Error($"远程 Version 文件不可用: the answer is larger than {HostSettings.Current.VersionFileSizeLimit} bytes");
+                callback?.Invoke(false);
+                yield break;
+            }
             if (request.Result != WebRequestResult.Success)
             {
                 EngineLog.Error($"远程Version文件下载失败, 执行回调 {callback is null}");
                 callback?.Invoke(false);
                 yield break;
             }
-            text = request.ResponseText;
+            body = request.ResponseData;
         }
-        if (string.IsNullOrEmpty(text))
+        if (VersionFile.IsEmpty(body))
         {
             EngineLog.Error("远程 Version 文件内容为空");
             callback?.Invoke(false);
             yield break;
         }
 
-        var (verdict, remote) = Evaluate(text, force);
+        var (verdict, remote) = Evaluate(body, force);
         switch (verdict)
         {
             case RemoteVerdict.Forced:
@@ -72,12 +80,12 @@ public partial class BrimVersionManager
     /// work. Anything that makes the text unusable (not JSON, names that leave the bundle folder, versions whose
     /// numbers can't be made) ends in <see cref="RemoteVerdict.Unusable"/>, and so in the retry box.
     /// </summary>
-    private (RemoteVerdict, BrimVersionInfo?) Evaluate(string text, bool force)
+    private (RemoteVerdict, BrimVersionInfo?) Evaluate(byte[] body, bool force)
     {
         BrimVersionInfo? remote;
         try
         {
-            remote = VersionFile.Parse(text);
+            remote = VersionFile.Parse(body);
         }
         catch (JsonException)
         {
@@ -85,7 +93,7 @@ public partial class BrimVersionManager
         }
         if (remote is null)
         {
-            EngineLog.Error($"远程 Version 文件反序列化失败: {text}");
+            EngineLog.Error($"远程 Version 文件反序列化失败: {VersionFile.Text(body)}");
             return (RemoteVerdict.Unusable, null);
         }
         if (BundleNames.ProblemOf(remote) is { } problem)
@@ -123,6 +131,13 @@ public partial class BrimVersionManager
             return RemoteVerdict.Forced;
         }
         var entries = remote.bundles ?? [];
+        if (entries.Length == 0)
+        {
+            // A game needs at least its scripts; installing an empty set would also make every later
+            // verification pass, so a damaged bundle would never be found again.
+            EngineLog.Error("远程 Version 文件不可用: the bundle list is empty");
+            return RemoteVerdict.Unusable;
+        }
         if (force)
         {
             remoteVersionInfo = remote;
@@ -132,12 +147,12 @@ public partial class BrimVersionManager
         }
 
         var remoteLong = remote.GetVersionLong();
-        var currLong = currVersionInfo?.GetVersionLong() ?? 0;
+        var currLong = InstalledVersionLong();
         EngineLog.Info($"RemoveLong: {remoteLong}, currLong: {currLong}");
         if (currLong < remoteLong)
         {
             EngineLog.Info("这次需要热更新");
-            var work = entries.Where(b => ComparableLocalMD5(b.bundle_name) != b.md5).ToList();
+            var work = entries.Where(b => !IsInstalledAsListed(ComparableLocalMD5(b.bundle_name), b.md5)).ToList();
             remoteVersionInfo = remote;
             updateInfo = new UpdateInfo(remote, work);
             EngineLog.Info("有需要更新的Bundle");
@@ -147,5 +162,25 @@ public partial class BrimVersionManager
             EngineLog.Info($"远程版本号 {remote.version} <= 本地版本号 {currVersionInfo?.version}，无需更新!");
         }
         return RemoteVerdict.Evaluated;
+    }
+
+    /// <summary>
+    /// The installed version number, 0 when nothing is installed. An installed record whose version can't be
+    /// ordered counts as nothing installed, as after a failed copy: otherwise every start would stop at a box
+    /// that blames the network, while the download of the remote set is what mends it.
+    /// </summary>
+    private long InstalledVersionLong()
+    {
+        if (currVersionInfo is null) return 0;
+        try
+        {
+            return currVersionInfo.GetVersionLong();
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            EngineLog.Error($"本地 Version 文件不可用: {e.Message}");
+            currVersionInfo = null;
+            return 0;
+        }
     }
 }

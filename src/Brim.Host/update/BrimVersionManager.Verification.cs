@@ -19,7 +19,7 @@ public partial class BrimVersionManager
             {
                 digests[i] = entries[i] is { bundle_name: { } name } ? GetLocalBundleMD5(name) : null;
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 failures[i] = e.Message;
             }
@@ -28,7 +28,7 @@ public partial class BrimVersionManager
         {
             UpdateUIState($"正在校对资源 {i + 1}/{entries.Length}");
             if (failures[i] is { } failure) EngineLog.Error($"本地Bundle文件无法读取: {entries[i].bundle_name}, {failure}");
-            if (entries[i] is null || digests[i] != entries[i].md5)
+            if (entries[i] is null || !IsInstalledAsListed(digests[i], entries[i].md5))
             {
                 EngineLog.Error($"MD5 不匹配： {entries[i]?.bundle_name}, FileMD5: {digests[i] ?? ""}, bInfoMD5: {entries[i]?.md5}");
                 return false;

@@ -143,12 +143,19 @@ public partial class BrimVersionManager : BrimSingleton<BrimVersionManager>
         {
             return GetLocalBundleMD5(bundle_name);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.Error($"本地Bundle文件无法读取: {bundle_name}, {e.Message}");
             return null;
         }
     }
+
+    /// <summary>
+    /// Whether an installed digest stands for the listed one. No digest matches anything: neither a missing or
+    /// unreadable file, nor an entry that gives no <c>md5</c>, may let a bundle count as installed.
+    /// </summary>
+    private static bool IsInstalledAsListed(string? installedMD5, string? listedMD5) =>
+        installedMD5 is not null && string.Equals(installedMD5, listedMD5, StringComparison.Ordinal);
 
     private static string PlatformFolder => BrimUtils.IsiOS() ? "iOS" : "Android";
 

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Brim.Host.Update;
@@ -12,10 +13,14 @@ public static partial class BundleNames
     public const string FolderPrefix = "Bundles/";
     public const string VersionFileName = "version.json";
 
-    /// <summary>"Bundles/" followed by one plain file name that is not the version file.</summary>
+    /// <summary>The longest name, in bytes of UTF-8: what file systems take for one file name.</summary>
+    public const int MaxNameBytes = 255;
+
+    /// <summary>"Bundles/" followed by one plain file name that is not the version file, in at most 255 bytes.</summary>
     public static bool IsSafeBundleName(string? name)
     {
         if (name is null || !name.StartsWith(FolderPrefix, StringComparison.Ordinal)) return false;
+        if (name.Length > MaxNameBytes || Encoding.UTF8.GetByteCount(name) > MaxNameBytes) return false;
         var file = name[FolderPrefix.Length..];
         return file.Length > 0
             && file is not ("." or ".." or VersionFileName)

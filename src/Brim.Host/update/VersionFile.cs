@@ -1,4 +1,6 @@
+using System.Text;
 using Brim.Engine;
+using Brim.Host.Core;
 using Newtonsoft.Json;
 
 namespace Brim.Host.Update;
@@ -6,6 +8,12 @@ namespace Brim.Host.Update;
 /// <summary>Reading and writing version files.</summary>
 public static class VersionFile
 {
+    // Without a preamble of its own, so a reader skips no second byte-order mark that the text itself holds.
+    private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Whether a version file of this many bytes may be read at all (the setting's cap).</summary>
+    public static bool IsWithinSizeLimit(long length) => length <= HostSettings.Current.VersionFileSizeLimit;
+
     /// <summary>Loads a version file; every problem ends in null, with its log line.</summary>
     public static BrimVersionInfo? Load(string path)
     {
@@ -35,7 +43,31 @@ public static class VersionFile
     }
 
     /// <summary>Parses a version file's text; a text holding no JSON value gives null, malformed text raises.</summary>
-    public static BrimVersionInfo? Parse(string text) => JsonConvert.DeserializeObject<BrimVersionInfo>(text);
+    public static BrimVersionInfo? Parse(string text) => Deserialize(new StringReader(text));
+
+    /// <summary>
+    /// Parses a version file's UTF-8 bytes (a leading byte-order mark is skipped) as <see cref="Parse(string)"/>
+    /// does, reading straight from the buffer: a large answer is never held a second time as one text.
+    /// </summary>
+    public static BrimVersionInfo? Parse(byte[] utf8) =>
+        Deserialize(new StreamReader(new MemoryStream(utf8, BodyStart(utf8), utf8.Length - BodyStart(utf8), writable: false), Utf8WithoutMark, detectEncodingFromByteOrderMarks: false));
+
+    /// <summary>True when the bytes hold no text at all, a lone byte-order mark included.</summary>
+    public static bool IsEmpty(byte[] utf8) => BodyStart(utf8) == utf8.Length;
+
+    /// <summary>The bytes decoded as text, without a leading byte-order mark.</summary>
+    public static string Text(byte[] utf8) => Utf8WithoutMark.GetString(utf8, BodyStart(utf8), utf8.Length - BodyStart(utf8));
+
+    private static BrimVersionInfo? Deserialize(TextReader text)
+    {
+        using var reader = new JsonTextReader(text);
+        // As for a whole text: anything after the one JSON value makes the file malformed.
+        var serializer = JsonSerializer.CreateDefault();
+        serializer.CheckAdditionalContent = true;
+        return serializer.Deserialize<BrimVersionInfo>(reader);
+    }
+
+    private static int BodyStart(byte[] utf8) => utf8.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
 
     /// <summary>One line without white space, keys in field order, absent texts and lists as null.</summary>
     public static string Serialize(BrimVersionInfo record) => JsonConvert.SerializeObject(record);

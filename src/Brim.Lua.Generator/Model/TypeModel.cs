@@ -1,3 +1,5 @@
+using System.Linq;
+
 namespace Brim.Lua.Generator.Model;
 
 internal enum BoundKind
@@ -45,9 +47,10 @@ internal sealed record BlackListEntry(string Owner, string Member, EquatableArra
     {
         if (Owner != owner || Member != member.Name) return false;
         if (Parameters.Count == 0) return true;
-        if (Parameters.Count != member.Parameters.Count) return false;
+        var parameters = member.Parameters.Where(p => !p.IsTypeArgument).ToList();
+        if (Parameters.Count != parameters.Count) return false;
         for (var i = 0; i < Parameters.Count; i++)
-            if (Parameters[i] != member.Parameters[i].Type.MetadataName) return false;
+            if (Parameters[i] != parameters[i].Type.MetadataName) return false;
         return true;
     }
 }

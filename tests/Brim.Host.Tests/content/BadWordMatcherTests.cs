@@ -54,6 +54,20 @@ public sealed class BadWordMatcherTests : HostTest
         Assert.Equal(expected != text, _matcher.IsExistBadWords(text));
     }
 
+    [Fact]
+    public void Matches_longer_than_a_unit_can_count_are_masked_whole_and_each_by_its_own_length()
+    {
+        var longer = new string('a', 69_999) + "b";
+        var shorter = new string('c', 65_534) + "d";
+        _matcher.Init([longer, shorter]);
+        // The unmatched units between the two would be masked if either match reached further back than its length.
+        var text = "<" + longer + "zz" + shorter[..100] + "-" + shorter[100..] + ">";
+
+        var filtered = _matcher.Filter(text, '*');
+
+        Assert.Equal("<" + new string('*', 70_000) + "zz" + new string('*', 100) + "-" + new string('*', 65_435) + ">", filtered);
+    }
+
     [Theory]
     [InlineData("abc", new[] { 0, 2, 1, 2 })]
     [InlineData("ABCD", new[] { 0, 2, 1, 2 })]

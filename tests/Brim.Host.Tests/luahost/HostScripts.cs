@@ -9,7 +9,7 @@ internal sealed class HostScripts : IDisposable
 {
     public HostScripts() => ScriptBindingConfig.Install(Lua);
 
-    public LuaEnvironment Lua { get; } = new();
+    public LuaEnvironment Lua { get; } = new() { ScriptFolders = ScriptFileFolders.DataAndPackaged };
 
     public object?[] Run(string code) => Lua.DoChunk(Encoding.UTF8.GetBytes(code), "test");
 

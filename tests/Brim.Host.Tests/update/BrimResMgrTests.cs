@@ -110,4 +110,28 @@ public sealed class BrimResMgrTests : BundleSetTest
 
         Assert.Equal([.. InitLines, .. Lines([Opening("lua"), .. UnlistedMissing, Opening("art"), Opening("fonts"), Opening("sound"), Opening("common")])], LoaderLines());
     }
+
+    [Theory]
+    [InlineData("return BrimResMgr.Inst:LoadAsset(TextAsset, 'data/notes.txt').Text", "plain text\n")]
+    [InlineData("return BrimResMgr.Inst:LoadAsset(AudioClip, 'sound/click.wav'):IsNotNull()", true)]
+    [InlineData("return BrimResMgr.Inst:LoadAsset(AudioClip, 'data/notes.txt')", null)]
+    [InlineData("local got = {}; BrimResMgr.Inst:LoadAssetSyncCallback(TextAsset, 'data/notes.txt', function(a) got[#got + 1] = a.Text end); return table.concat(got, '|')", "plain text\n")]
+    [InlineData("local n = 0; BrimResMgr.Inst:LoadAssetSyncCallback(AudioClip, 'sound/missing.wav', function(a) n = n + (a == nil and 1 or 10) end); return n", 1L)]
+    public void Scripts_load_assets_by_naming_their_class(string script, object? expected)
+    {
+        using var scripts = new LuaHost.HostScripts();
+
+        Assert.Equal(expected, scripts.Run(script)[0]);
+    }
+
+    [Theory]
+    [InlineData("BrimResMgr.Inst:LoadAssetSyncCallback(Transform, 'data/notes.txt', function() end)", "TextAsset, AudioClip expected")]
+    [InlineData("BrimResMgr.Inst:LoadAsset('data/notes.txt')", "argument(s)")]
+    [InlineData("BrimResMgr.Inst:LoadAsset(LuaInterface, 'data/notes.txt')", "a class deriving from EngineObject expected")]
+    public void A_class_the_load_cannot_take_is_a_script_error_that_says_which_it_takes(string script, string message)
+    {
+        using var scripts = new LuaHost.HostScripts();
+
+        Assert.Contains(message, scripts.Failure(script), StringComparison.Ordinal);
+    }
 }

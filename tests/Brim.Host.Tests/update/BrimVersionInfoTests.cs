@@ -21,6 +21,24 @@ public sealed class BrimVersionInfoTests : HostTest
         Assert.Equal(text.Split('.')[..3].Select(int.Parse), v.GetVersionDigitArray());
     }
 
+    [Theory]
+    [InlineData("1.23.2210101712", 1232210101712L)]
+    [InlineData("1.0.9223372036854775", 109223372036854775L)]
+    [InlineData("9.22337203685477580.7", long.MaxValue)]
+    public void Only_the_joined_number_must_fit_64_bits_not_each_part_32(string text, long number)
+    {
+        Assert.Equal(number, V(text).GetVersionLong());
+        Assert.Throws<OverflowException>(() => V(text).GetVersionDigitArray());
+    }
+
+    [Theory]
+    [InlineData("9.22337203685477580.8", typeof(OverflowException))]
+    [InlineData("1..3", typeof(FormatException))]
+    [InlineData("1. 2.3", typeof(FormatException))]
+    [InlineData("1.2.3a", typeof(FormatException))]
+    public void A_joined_number_that_overflows_or_a_part_that_is_no_integer_fails(string text, Type failure) =>
+        Assert.Throws(failure, () => V(text).GetVersionLong());
+
     [Fact]
     public void Ordering_is_by_the_joined_digits_not_part_by_part()
     {

@@ -88,7 +88,7 @@ public sealed class BundleIndexTests : BundleSetTest
             }
             else
             {
-                HostSettings.Current = new HostSettings { MaxBundleEntryBytes = 1 << 20 };
+                HostSettings.Current = new HostSettings { BundleEntrySizeLimit = 1 << 20 };
                 WriteIndex(string.Concat(Enumerable.Repeat("LuaScripts/Main:lua\n", 400_000)));
             }
 

@@ -25,6 +25,16 @@ public sealed class BundleNamesTests
         Assert.Equal(safe, BundleNames.IsSafeBundleName(name));
 
     [Theory]
+    [InlineData("a", 247, true)]
+    [InlineData("a", 248, false)]
+    [InlineData("章", 82, true)]
+    [InlineData("章", 83, false)]
+    [InlineData("😀", 61, true)]
+    [InlineData("😀", 62, false)]
+    public void A_bundle_name_takes_at_most_255_bytes_of_UTF8(string character, int count, bool safe) =>
+        Assert.Equal(safe, BundleNames.IsSafeBundleName("Bundles/" + string.Concat(Enumerable.Repeat(character, count))));
+
+    [Theory]
     [InlineData("1.0.1", true)]
     [InlineData("1.23.22101017", true)]
     [InlineData("1.2.3.4", true)]

@@ -1,6 +1,8 @@
 using Brim.Engine;
 using Brim.Host.Core;
+using Brim.Host.Update;
 using Brim.Testing;
+using Newtonsoft.Json;
 
 namespace Brim.Host.Tests.Update;
 
@@ -21,7 +23,13 @@ public sealed class HotUpdateChainTests : UpdateChainTest
         { "a name with a NUL", """{"version":"1.0.1","bundles":[{"bundle_name":"Bundles/a\u0000b","md5":"x","size":1}]}""" },
         { "a name with a colon", """{"version":"1.0.1","bundles":[{"bundle_name":"Bundles/C:lua","md5":"x","size":1}]}""" },
         { "a name outside Bundles", """{"version":"1.0.1","bundles":[{"bundle_name":"Logs/lua","md5":"x","size":1}]}""" },
+        { "a name of 256 bytes", NamedBundle("Bundles/" + new string('a', 248)) },
+        { "a name of 257 bytes in three-byte characters", NamedBundle("Bundles/" + new string('章', 83)) },
+        { "a name of 20,000 characters", NamedBundle("Bundles/" + new string('a', 20_000)) },
     };
+
+    private static string NamedBundle(string name) =>
+        $$"""{"version":"1.0.1","bundles":[{"bundle_name":"Bundles/data","md5":"x","size":1},{"bundle_name":"{{name}}","md5":"x","size":1}]}""";
 
     [Theory]
     [MemberData(nameof(UnusableVersionFiles))]
@@ -57,9 +65,11 @@ public sealed class HotUpdateChainTests : UpdateChainTest
     }
 
     [Fact]
-    public void A_missing_bundles_list_counts_as_empty()
+    public void A_newer_version_whose_bundles_all_match_stores_its_version_file_with_progress_0_of_0()
     {
-        File.WriteAllText(Sets.ServerVersionFile, """{"version":"1.0.5","asset_date":null,"bundles":null}""");
+        var served = JsonConvert.DeserializeObject<BrimVersionInfo>(File.ReadAllText(Sets.ServerVersionFile))!;
+        served.version = "1.0.5";
+        File.WriteAllText(Sets.ServerVersionFile, VersionFile.Serialize(served));
         StartChain();
         RunUntilSettled();
 
@@ -67,6 +77,7 @@ public sealed class HotUpdateChainTests : UpdateChainTest
         Assert.Equal("1.0.5", AppConfig.ASSETS_VERSION);
         Assert.Equal("1.0.5", InstalledVersion);
         Assert.Contains("progress: 0/0", Delivered);
+        Assert.Equal([GameSets.VersionPath], Server.RequestedPaths);
     }
 
     [Fact]

@@ -34,6 +34,7 @@ public static partial class SampleBindings
         typeof(Action<string, int>),
         typeof(Action<string, string>),
         typeof(Action<int, SceneObject>),
+        typeof(Action<Transform>),
         typeof(Func<double, double, double>),
         typeof(Func<string, int>),
         typeof(Func<string, string>),

@@ -1,4 +1,4 @@
--- The chapters of the story, in reading order. Each story is compiled ink JSON read through the code loader.
+-- The chapters of the story, in reading order. Each story is compiled ink JSON, a text asset of its chapter's bundle.
 return {
     {
         id = 1,

@@ -8,17 +8,22 @@ local UNIT_ID = "950000001"
 local WIDTH, HEIGHT = 720, 1280
 
 -- The agent's state codes.
-local CACHED, LOAD_ERROR, VERIFIED, CLOSED, SHOW_FAILED = 1, 2, 9, 6, 12
+local CACHED, LOAD_ERROR, SHOWN, VERIFIED, CLOSED, SHOW_FAILED = 1, 2, 3, 9, 6, 12
 
 local agent = nil
 local onReward = nil
 local onFailed = nil
+local onShown = nil
 local showWhenCached = false
 
 local function OnState(code)
     if code == CACHED and showWhenCached then
         showWhenCached = false
         agent:ShowRewardAd()
+    elseif code == SHOWN then
+        if onShown ~= nil then
+            onShown()
+        end
     elseif code == VERIFIED then
         Analytics.Event("ad_reward")
         if onReward ~= nil then
@@ -44,9 +49,10 @@ local function Agent(playerId)
     return agent
 end
 
--- Shows a rewarded video; rewarded() runs once the video has earned its reward, failed() when none can be shown.
-function Ads.ShowRewarded(playerId, rewarded, failed)
-    onReward, onFailed = rewarded, failed
+-- Shows a rewarded video; shown() runs when it is on screen, rewarded() once it has earned its reward (a skipped
+-- video earns none), failed() when none can be shown.
+function Ads.ShowRewarded(playerId, rewarded, failed, shown)
+    onReward, onFailed, onShown = rewarded, failed, shown
     local ads = Agent(playerId)
     Analytics.Event("ad_request")
     if ads:IsRewardAdReady() then

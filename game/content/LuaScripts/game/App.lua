@@ -8,13 +8,19 @@ local screens = {
     chapters = "screens.ChapterListScreen",
     story = "screens.StoryScreen",
     name = "screens.NameScreen",
+    forceUpdate = "screens.ForceUpdateScreen",
 }
 
 local current = nil
 
 function App.Start()
     State.Load()
-    App.Show("title")
+    -- The host raises the flag when the server needs a newer application; the game asks for the store instead.
+    if AppConfig.FORCE_UPDATE then
+        App.Show("forceUpdate")
+    else
+        App.Show("title")
+    end
 end
 
 -- Closes the screen on show and opens another; extra arguments go to its Show.

@@ -35,6 +35,8 @@ local texts = {
     name_rejected = { zh = "这个名字不太合适：%s", en = "That name won't do: %s" },
     name_accepted = { zh = "好的，%s。", en = "All right, %s." },
     default_name = { zh = "旅人", en = "Traveller" },
+    force_update = { zh = "新版本 %s 已发布，\n请前往应用商店更新后继续。", en = "Version %s is out.\nUpdate the game from the store to go on." },
+    force_update_button = { zh = "前往更新", en = "Update" },
 }
 
 local Lang = {}

@@ -1,9 +1,6 @@
--- Sound effects through the host's audio component. The clips travel as byte assets under LuaScripts/sound/,
--- which the code loader reads, and are made into clips the first time they play.
+-- Sound effects through the host's audio component. The clips are the audio assets of the sound bundle, loaded
+-- the first time they play.
 local Sound = {}
-
--- The engine's audio formats as numbers: 0 is WAV.
-local WAV = 0
 
 local player = nil
 local clips = {}
@@ -21,11 +18,10 @@ end
 local function Clip(name)
     local clip = clips[name]
     if clip == nil then
-        local bytes = BrimResMgr.Inst:LoadLuaCode("sound/" .. name .. ".wav.bytes")
-        if bytes == nil then
+        clip = BrimResMgr.Inst:LoadAsset(AudioClip, "sound/" .. name .. ".wav")
+        if clip == nil then
             error("no sound called " .. name)
         end
-        clip = AudioClip.FromBytes(name, bytes, WAV)
         clips[name] = clip
     end
     return clip

@@ -174,8 +174,8 @@ function StoryScreen.Show(whichChapter)
     State.ResetAffinity()
     local story = InkStoryManager.Inst
     Connect(story)
-    local json = BrimResMgr.Inst:LoadLuaCode(chapter.story)
-    Advance(function() story:StartNewStory(json) end)
+    local asset = BrimResMgr.Inst:LoadAsset(TextAsset, chapter.story)
+    Advance(function() story:StartNewStory(asset and asset.Text) end)
 end
 
 -- Takes the choice with the story player's index, as a click on its button does after its pause.

@@ -49,6 +49,11 @@ local function WatchAd()
         if ui ~= nil then
             ui:SetText("Message", Lang.Get("ad_failed"))
         end
+    end, function()
+        -- The video is no longer loading once it is on screen, and one that is skipped leaves nothing to say.
+        if ui ~= nil then
+            ui:SetText("Message", "")
+        end
     end)
 end
 

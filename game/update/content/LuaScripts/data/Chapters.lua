@@ -1,4 +1,4 @@
--- The chapters of the story, in reading order. Each story is compiled ink JSON read through the code loader.
+-- The chapters of the story, in reading order. Each story is compiled ink JSON, a text asset of its chapter's bundle.
 return {
     news = { zh = "新章节《海边》已上线", en = "New: Chapter 2, The Sea" },
     {
