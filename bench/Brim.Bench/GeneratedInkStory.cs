@@ -8,7 +8,8 @@ namespace Brim.Bench;
 /// </summary>
 public static class GeneratedInkStory
 {
-    public const int LinesPerKnot = 6;
+    /// <summary>The lines each knot prints: its greeting, the conditional and sequences, the glued line, the visit line and its last line.</summary>
+    public const int LinesPerKnot = 5;
 
     /// <summary>The compiled JSON text of a story of <paramref name="knots"/> knots, also loaded into <paramref name="inkjs"/>.</summary>
     public static string LoadInto(InkjsProcess inkjs, int knots)

@@ -4,7 +4,7 @@ using Brim.Ink;
 namespace Brim.Bench;
 
 /// <summary>
-/// Continue throughput: playing a long generated story (2,000 knots, 12,000 lines) from its start to its end, by our
+/// Continue throughput: playing a long generated story (2,000 knots of 5 lines, 10,000 lines) from its start to its end, by our
 /// runtime and by the JavaScript port under Node, on the same compiled JSON. Loading is outside the timing: both
 /// build a fresh story in the iteration set-up.
 /// </summary>
@@ -23,6 +23,15 @@ public class InkContinueBenchmarks
     {
         _inkjs = new InkjsProcess();
         _json = GeneratedInkStory.LoadInto(_inkjs, Knots);
+        // The figures are per line, so the line count they stand for is checked, not assumed.
+        const int expected = Knots * GeneratedInkStory.LinesPerKnot;
+        _inkjs.Send("construct");
+        NewStory();
+        var (ours, theirs) = (BrimInk(), InkjsUnderNode());
+        if (ours != expected || theirs != expected)
+        {
+            throw new InvalidOperationException($"The story played {ours} lines here and {theirs} under inkjs, not {expected}.");
+        }
     }
 
     [GlobalCleanup]

@@ -3,8 +3,17 @@ namespace Brim.Ink;
 /// <summary>The threads of the story's flow, each a stack of tunnel and function frames with their temporary variables.</summary>
 internal sealed class CallStack
 {
+    /// <summary>
+    /// The most frames that the live threads and the current choices' threads may hold together: more than any story's
+    /// calls and threads need, and few enough that content which recurses or forks without end can't exhaust memory.
+    /// </summary>
+    public const int MaxFrames = 100_000;
+
     private readonly List<Thread> _threads = [];
     private int _threadCounter;
+
+    /// <summary>The frames of all live threads.</summary>
+    public int FrameCount { get; private set; }
 
     public CallStack(Container root)
     {
@@ -18,6 +27,7 @@ internal sealed class CallStack
             _threads.Add(thread.Copy());
         }
         _threadCounter = other._threadCounter;
+        FrameCount = other.FrameCount;
     }
 
     public Thread CurrentThread
@@ -27,6 +37,7 @@ internal sealed class CallStack
         {
             _threads.Clear();
             _threads.Add(value);
+            FrameCount = value.Frames.Count;
         }
     }
 
@@ -45,12 +56,24 @@ internal sealed class CallStack
         thread.Frames.Add(new Frame(PushPopType.Tunnel, Pointer.StartOf(root), false));
         _threads.Add(thread);
         _threadCounter = 0;
+        FrameCount = 1;
     }
 
     public bool CanPopType(PushPopType type) => CanPop && CurrentFrame.Type == type;
 
+    /// <summary>Raises a story error when <paramref name="more"/> frames would take the flow past <see cref="MaxFrames"/>, with <paramref name="held"/> frames held elsewhere.</summary>
+    public void CheckRoomFor(int more, int held = 0)
+    {
+        if ((long)FrameCount + held + more > MaxFrames)
+        {
+            throw new StoryException($"The story's calls and threads hold more than {MaxFrames} frames: a function, tunnel or thread that never returns?");
+        }
+    }
+
     public void Push(PushPopType type, int outputStreamLength)
     {
+        CheckRoomFor(1);
+        FrameCount++;
         Frames.Add(new Frame(type, CurrentFrame.Pointer, false)
         {
             FunctionStartInOutput = type == PushPopType.Function ? outputStreamLength : -1,
@@ -64,13 +87,16 @@ internal sealed class CallStack
             throw new StoryException("Mismatched push/pop in the call stack");
         }
         Frames.RemoveAt(Frames.Count - 1);
+        FrameCount--;
     }
 
     public void PushThread()
     {
+        CheckRoomFor(Frames.Count);
         var thread = CurrentThread.Copy();
         thread.Index = ++_threadCounter;
         _threads.Add(thread);
+        FrameCount += thread.Frames.Count;
     }
 
     public void PopThread()
@@ -79,6 +105,7 @@ internal sealed class CallStack
         {
             throw new StoryException("Can't pop the last thread");
         }
+        FrameCount -= CurrentThread.Frames.Count;
         _threads.RemoveAt(_threads.Count - 1);
     }
 

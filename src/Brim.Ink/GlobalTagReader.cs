@@ -28,7 +28,7 @@ internal static class GlobalTagReader
             {
                 if (obj is not StringValue text)
                 {
-                    throw new StoryException("Tag contained non-text content. Only plain text is allowed when using globalTags.");
+                    throw new StoryException($"Tag contained non-text content. Only plain text is allowed when using globalTags. (ink path: {obj.Path})");
                 }
                 tags.Add(text.Value);
             }

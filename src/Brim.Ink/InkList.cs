@@ -193,15 +193,12 @@ public sealed class InkList
         return result;
     }
 
-    /// <summary>The items by number, and by list name where numbers are equal.</summary>
-    internal List<KeyValuePair<InkListItem, int>> Ordered()
-    {
-        var ordered = _items.ToList();
-        ordered.Sort((x, y) => x.Value == y.Value
-            ? string.CompareOrdinal(x.Key.OriginName, y.Key.OriginName)
-            : x.Value.CompareTo(y.Value));
-        return ordered;
-    }
+    /// <summary>
+    /// The items by number; items of equal number by their lists' names in the invariant culture's order (so "alpha"
+    /// comes before "Zeta", and "b" before "B"), as the JavaScript port orders them.
+    /// </summary>
+    internal List<KeyValuePair<InkListItem, int>> Ordered() =>
+        [.. _items.OrderBy(kv => kv.Value).ThenBy(kv => kv.Key.OriginName, StringComparer.InvariantCulture)];
 
     public override string ToString()
     {

@@ -18,7 +18,6 @@ internal static class ListCommands
         {
             list.Add(item, value.Value);
         }
-        list.SetInitialOrigins([listName.Value]);
         state.PushEvaluationStack(new ListValue(list));
     }
 

@@ -42,7 +42,7 @@ internal sealed class ListDefinitions
     public int? ValueOf(InkListItem item) =>
         _lists.TryGetValue(item.OriginName, out var items) && items.TryGetValue(item.ItemName, out var v) ? v : null;
 
-    /// <summary>Every item of the lists that <paramref name="list"/> draws from.</summary>
+    /// <summary>Every item of the lists that <paramref name="list"/> draws from. Like every list an operation makes, an empty result keeps no origins.</summary>
     public InkList All(InkList list)
     {
         var result = new InkList();
@@ -56,7 +56,6 @@ internal sealed class ListDefinitions
                 }
             }
         }
-        result.SetInitialOrigins(list.OriginNames);
         return result;
     }
 
@@ -78,7 +77,6 @@ internal sealed class ListDefinitions
                 }
             }
         }
-        result.SetInitialOrigins(list.OriginNames);
         return result;
     }
 
@@ -93,7 +91,6 @@ internal sealed class ListDefinitions
                 result.Add(moved, value + delta);
             }
         }
-        result.SetInitialOrigins(list.OriginNames);
         return result;
     }
 }

@@ -33,59 +33,56 @@ internal sealed class NativeFunction : InkObject
         {
             return CallUnary(args[0], lists);
         }
-        var (a, b) = Coerce(args[0], args[1], lists);
+        var (a, b) = (args[0], args[1]);
+        if (a.Kind != b.Kind && (a is ListValue || b is ListValue))
+        {
+            return MixedWithList(a, b, lists);
+        }
+        (a, b) = Coerce(a, b);
         return a switch
         {
             IntValue x => Int(x.Value, ((IntValue)b).Value),
             FloatValue x => Float(x.Value, ((FloatValue)b).Value),
             StringValue x => String(x.Value, ((StringValue)b).Value),
             BoolValue x => Bool(x.Value, ((BoolValue)b).Value),
-            ListValue x => b is IntValue n ? ListShift(x, n.Value, lists) : List(x.Value, ((ListValue)b).Value),
+            ListValue x => List(x.Value, ((ListValue)b).Value),
             DivertTargetValue x => Divert(x, (DivertTargetValue)b),
             _ => throw Unsupported(a.Kind),
         };
     }
 
-    private StoryException Unsupported(ValueKind kind) => new($"Cannot perform operation '{Name}' on {kind}");
+    private StoryException Unsupported(ValueKind kind) => new($"Cannot perform operation {Name} on {kind}");
 
-    /// <summary>Brings two operands to one kind: the higher of the two, with numbers taken as items of a list operand.</summary>
-    private (Value, Value) Coerce(Value a, Value b, ListDefinitions lists)
+    /// <summary>
+    /// A list beside a value of another kind: the logical operators take each side's truth, a list plus or minus a
+    /// number moves its items along their lists, and nothing else is defined.
+    /// </summary>
+    private Value MixedWithList(Value a, Value b, ListDefinitions lists)
+    {
+        switch (Name)
+        {
+            case "&&":
+                return BoolValue.Of(a.IsTruthy && b.IsTruthy);
+            case "||":
+                return BoolValue.Of(a.IsTruthy || b.IsTruthy);
+            case "+" or "-" when a is ListValue list && b is IntValue n:
+                return new ListValue(lists.Shift(list.Value, Name == "+" ? n.Value : -n.Value));
+            default:
+                throw new StoryException($"Can not call use {Name} operation on {a.Kind} and {b.Kind}");
+        }
+    }
+
+    /// <summary>Brings two operands that are not lists to one kind: the higher of the two.</summary>
+    private (Value, Value) Coerce(Value a, Value b)
     {
         if (a.Kind == b.Kind)
         {
             return (a, b);
         }
-        if (a is ListValue && b is IntValue && Name is "+" or "-")
-        {
-            return (a, b);
-        }
         var kind = a.Kind > b.Kind ? a.Kind : b.Kind;
-        if (kind == ValueKind.List)
-        {
-            var listValue = a as ListValue ?? (ListValue)b;
-            return (IntToList(a, listValue, lists), IntToList(b, listValue, lists));
-        }
         var ca = a.Cast(kind) ?? throw Unsupported(a.Kind);
         var cb = b.Cast(kind) ?? throw Unsupported(b.Kind);
         return (ca, cb);
-    }
-
-    private static Value IntToList(Value v, ListValue like, ListDefinitions lists)
-    {
-        if (v is ListValue)
-        {
-            return v;
-        }
-        if (v is IntValue n)
-        {
-            var origin = like.Value.MaxItem.Key.OriginName;
-            if (origin is not null && lists.TryGetItemWithValue(origin, n.Value, out var item))
-            {
-                return new ListValue(new InkList(item, n.Value));
-            }
-            throw new StoryException($"Could not find List item with the value {n.Value} in {origin}");
-        }
-        throw new StoryException($"Cannot mix Lists and {v.Kind} values in this operation");
     }
 
     private Value CallUnary(Value v, ListDefinitions lists)
@@ -124,7 +121,8 @@ internal sealed class NativeFunction : InkObject
             case ListValue l:
                 return Name switch
                 {
-                    "!" => BoolValue.Of(l.Value.Count == 0),
+                    // Unlike a number's, a list's negation is a number.
+                    "!" => new IntValue(l.Value.Count == 0 ? 1 : 0),
                     "LIST_MIN" => new ListValue(l.Value.MinAsList()),
                     "LIST_MAX" => new ListValue(l.Value.MaxAsList()),
                     "LIST_ALL" => new ListValue(lists.All(l.Value)),
@@ -143,8 +141,9 @@ internal sealed class NativeFunction : InkObject
         "+" => new IntValue(x + y),
         "-" => new IntValue(x - y),
         "*" => new IntValue(x * y),
-        "/" => y == 0 ? throw new StoryException("Division by zero") : new IntValue(x / y),
-        "%" => y == 0 ? throw new StoryException("Division by zero") : new IntValue(x % y),
+        // The one quotient beyond 32 bits, int.MinValue / -1, wraps as sums and products do rather than trapping.
+        "/" => y == 0 ? throw new StoryException("Division by zero") : new IntValue(y == -1 ? unchecked(-x) : x / y),
+        "%" => y == 0 ? throw new StoryException("Division by zero") : new IntValue(y == -1 ? 0 : x % y),
         "MIN" => new IntValue(Math.Min(x, y)),
         "MAX" => new IntValue(Math.Max(x, y)),
         "POW" => new FloatValue((float)Math.Pow(x, y)),
@@ -178,9 +177,14 @@ internal sealed class NativeFunction : InkObject
         _ => null,
     };
 
+    /// <summary>The longest text that joining may make: far beyond any line of a story, and short of what a text that doubles itself in a loop would take of memory.</summary>
+    public const int MaxTextLength = 1 << 24;
+
     private Value String(string x, string y) => Name switch
     {
-        "+" => new StringValue(x + y),
+        "+" => (long)x.Length + y.Length > MaxTextLength
+            ? throw new StoryException($"Joining texts of {x.Length} and {y.Length} characters makes more than {MaxTextLength}")
+            : new StringValue(x + y),
         "==" => BoolValue.Of(x == y),
         "!=" => BoolValue.Of(x != y),
         "?" => BoolValue.Of(x.Contains(y, StringComparison.Ordinal)),
@@ -213,13 +217,8 @@ internal sealed class NativeFunction : InkObject
         "<=" => BoolValue.Of(x.LessThanOrEquals(y)),
         "&&" => BoolValue.Of(x.Count > 0 && y.Count > 0),
         "||" => BoolValue.Of(x.Count > 0 || y.Count > 0),
-        "MAX" => new ListValue(x.MaxItem.Value >= y.MaxItem.Value ? x : y),
-        "MIN" => new ListValue(x.MinItem.Value <= y.MinItem.Value ? x : y),
         _ => throw Unsupported(ValueKind.List),
     };
-
-    private Value ListShift(ListValue x, int n, ListDefinitions lists) =>
-        new ListValue(lists.Shift(x.Value, Name == "+" ? n : -n));
 
     private Value Divert(DivertTargetValue x, DivertTargetValue y) => Name switch
     {

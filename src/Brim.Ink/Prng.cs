@@ -6,7 +6,8 @@ internal struct Prng
     private const int Modulus = 2147483647;
     private long _state;
 
-    public Prng(int seed)
+    /// <summary>Seeds are sums (the story seed and the last draw) taken whole, as the JavaScript port's numbers do not wrap at 32 bits.</summary>
+    public Prng(long seed)
     {
         _state = seed % Modulus;
         if (_state <= 0)

@@ -11,12 +11,12 @@ internal static class RandomDraws
     public static int Range(StoryState state, int min, int max)
     {
         var range = (long)max - min + 1;
-        if (range <= 0 || range > int.MaxValue)
+        if (range <= 0)
         {
             throw new StoryException($"RANDOM was called with minimum as {min} and maximum as {max}. The maximum must be larger");
         }
         var next = Next(state);
-        return (int)(next % range) + min;
+        return (int)(next % range + min);
     }
 
     /// <summary>A list of one item drawn from <paramref name="list"/>, or an empty list for an empty one.</summary>
@@ -28,9 +28,7 @@ internal static class RandomDraws
         }
         var next = Next(state);
         var chosen = list.Items.ElementAt(next % list.Count);
-        var result = new InkList(chosen.Key, chosen.Value);
-        result.SetInitialOrigins([chosen.Key.OriginName]);
-        return result;
+        return new InkList(chosen.Key, chosen.Value);
     }
 
     /// <summary>Which element a shuffle shows on its <paramref name="sequenceCount"/>-th visit.</summary>
@@ -42,12 +40,12 @@ internal static class RandomDraws
         }
         var loopIndex = sequenceCount / elements;
         var iterationIndex = sequenceCount % elements;
-        var hash = 0;
+        var hash = 0L;
         foreach (var c in sequencePath)
         {
             hash += c;
         }
-        var random = new Prng(hash + loopIndex + storySeed);
+        var random = new Prng(hash + loopIndex + (long)storySeed);
         Span<int> unpicked = elements <= 256 ? stackalloc int[elements] : new int[elements];
         for (var i = 0; i < elements; i++)
         {
@@ -65,7 +63,7 @@ internal static class RandomDraws
 
     private static int Next(StoryState state)
     {
-        var next = new Prng(state.StorySeed + state.PreviousRandom).Next();
+        var next = new Prng((long)state.StorySeed + state.PreviousRandom).Next();
         state.PreviousRandom = next;
         return next;
     }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Brim.Ink;
 
 /// <summary>The fields of one JSON record of a container, gathered as they stream by and then turned into its object.</summary>
@@ -17,38 +15,61 @@ internal struct RecordFields
     /// <summary>A container's trailing record: empty, or only its flags and name.</summary>
     public readonly bool IsTerminator => !_any && List is null;
 
-    /// <summary>Takes one scalar field; false when the key means nothing in the format.</summary>
-    public bool Set(string key, object? value)
+    /// <summary>Takes one scalar field; gives what is wrong with it (a key that means nothing in the format, a value of the wrong kind), or null.</summary>
+    public string? Set(string key, object? value)
     {
         switch (key)
         {
-            case "#f": CountFlags = Int(value); return true;
-            case "#n": ContainerName = (string?)value; return true;
+            case "#f":
+                var badFlags = Int(key, value, out var flags);
+                CountFlags = flags;
+                return badFlags;
+            case "#n":
+                var badName = Text(key, value, out var name);
+                ContainerName = name;
+                return badName;
         }
         _any = true;
-        switch (key)
+        return key switch
         {
-            case "->": _divert = (string?)value; break;
-            case "f()": _function = (string?)value; break;
-            case "->t->": _tunnel = (string?)value; break;
-            case "x()": _external = (string?)value; break;
-            case "^->": _divertTarget = (string?)value; break;
-            case "^var": _pointer = (string?)value; break;
-            case "VAR?": _read = (string?)value; break;
-            case "CNT?": _count = (string?)value; break;
-            case "VAR=": _global = (string?)value; break;
-            case "temp=": _temp = (string?)value; break;
-            case "*": _choice = (string?)value; break;
-            case "#": _tag = (string?)value; break;
-            case "var": _variable = value is true; break;
-            case "c": _conditional = value is true; break;
-            case "re": _reassign = value is true; break;
-            case "ci": _context = Int(value); break;
-            case "exArgs": _externalArgs = Int(value); break;
-            case "flg": _choiceFlags = Int(value); break;
-            default: return false;
-        }
-        return true;
+            "->" => Text(key, value, out _divert),
+            "f()" => Text(key, value, out _function),
+            "->t->" => Text(key, value, out _tunnel),
+            "x()" => Text(key, value, out _external),
+            "^->" => Text(key, value, out _divertTarget),
+            "^var" => Text(key, value, out _pointer),
+            "VAR?" => Text(key, value, out _read),
+            "CNT?" => Text(key, value, out _count),
+            "VAR=" => Text(key, value, out _global),
+            "temp=" => Text(key, value, out _temp),
+            "*" => Text(key, value, out _choice),
+            "#" => Text(key, value, out _tag),
+            "var" => Flag(key, value, out _variable),
+            "c" => Flag(key, value, out _conditional),
+            "re" => Flag(key, value, out _reassign),
+            "ci" => Int(key, value, out _context),
+            "exArgs" => Int(key, value, out _externalArgs) ?? (_externalArgs < 0 ? "field \"exArgs\" is negative" : null),
+            "flg" => Int(key, value, out _choiceFlags),
+            _ => $"unknown field \"{key}\"",
+        };
+    }
+
+    private static string? Text(string key, object? value, out string? text)
+    {
+        text = value as string;
+        return text is null ? $"field \"{key}\" must be text" : null;
+    }
+
+    private static string? Flag(string key, object? value, out bool flag)
+    {
+        flag = value is true;
+        return value is bool ? null : $"field \"{key}\" must be true or false";
+    }
+
+    private static string? Int(string key, object? value, out int? number)
+    {
+        number = value is long n && n is >= int.MinValue and <= int.MaxValue ? (int)n : null;
+        return number is null ? $"field \"{key}\" must be a whole number of 32 bits" : null;
     }
 
     public readonly InkObject? ToObject()
@@ -83,6 +104,4 @@ internal struct RecordFields
         IsConditional = _conditional,
         PushType = push,
     };
-
-    private static int Int(object? value) => Convert.ToInt32(value, CultureInfo.InvariantCulture);
 }

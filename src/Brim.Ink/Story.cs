@@ -32,6 +32,12 @@ public sealed class Story
         RunGlobalDeclarations();
     }
 
+    /// <summary>
+    /// How many steps one <see cref="Continue"/> may take before it gives up with a story error; unlimited unless set,
+    /// as ink sets no such limit, but a harness playing unknown stories needs one against content that loops without output.
+    /// </summary>
+    internal int MaxStepsPerContinue { get; set; } = int.MaxValue;
+
     /// <summary>When a called external function is not bound, call the ink function of the same name instead.</summary>
     public bool AllowExternalFunctionFallbacks { get; set; }
 
@@ -161,10 +167,15 @@ public sealed class Story
         _state.DidSafeExit = false;
         _state.ResetOutput();
         var endsInNewline = false;
+        var steps = 0;
         try
         {
             do
             {
+                if (++steps > MaxStepsPerContinue)
+                {
+                    throw new StoryException($"The story took more than {MaxStepsPerContinue} steps without finishing a line");
+                }
                 endsInNewline = ContinueSingleStep();
                 if (endsInNewline)
                 {
@@ -172,6 +183,15 @@ public sealed class Story
                 }
             }
             while (CanContinue);
+        }
+        catch (StoryException) when (_snapshotAtLastNewline is not null)
+        {
+            // The error lies in the content after a finished line, reached only by looking ahead: the line stands, and
+            // the error comes from the next Continue, when that content really runs.
+            RestoreSnapshot();
+            _state.DidSafeExit = false;
+            _sawLookaheadUnsafeFunctionAfterNewline = false;
+            return;
         }
         catch (StoryException e) when (!e.Message.Contains("(ink path:", StringComparison.Ordinal))
         {
@@ -351,7 +371,7 @@ public sealed class Story
         {
             if (ProcessChoice(choicePoint) is { } choice)
             {
-                _state.CurrentChoices.Add(choice);
+                _state.AddChoice(choice);
             }
             current = null;
             shouldAddToStream = false;
@@ -438,20 +458,25 @@ public sealed class Story
 
     private void NextContent()
     {
-        _state.PreviousPointer = _state.CurrentPointer;
-        if (!_state.DivertedPointer.IsNull)
+        // A loop, not recursion: returning from a function at the end of its container may end the caller's container
+        // too, as deep as the call stack goes.
+        while (true)
         {
-            _state.CurrentPointer = _state.DivertedPointer;
-            _state.DivertedPointer = Pointer.Null;
-            VisitChangedContainersDueToDivert();
-            if (!_state.CurrentPointer.IsNull)
+            _state.PreviousPointer = _state.CurrentPointer;
+            if (!_state.DivertedPointer.IsNull)
+            {
+                _state.CurrentPointer = _state.DivertedPointer;
+                _state.DivertedPointer = Pointer.Null;
+                VisitChangedContainersDueToDivert();
+                if (!_state.CurrentPointer.IsNull)
+                {
+                    return;
+                }
+            }
+            if (IncrementContentPointer())
             {
                 return;
             }
-        }
-        if (!IncrementContentPointer())
-        {
-            var didPop = false;
             if (_state.CallStack.CanPopType(PushPopType.Function))
             {
                 _state.PopCallStack(PushPopType.Function);
@@ -459,16 +484,18 @@ public sealed class Story
                 {
                     _state.PushEvaluationStack(VoidValue.Instance);
                 }
-                didPop = true;
             }
             else if (_state.CallStack.CanPopThread)
             {
                 _state.CallStack.PopThread();
-                didPop = true;
             }
-            if (didPop && !_state.CurrentPointer.IsNull)
+            else
             {
-                NextContent();
+                return;
+            }
+            if (_state.CurrentPointer.IsNull)
+            {
+                return;
             }
         }
     }
@@ -699,13 +726,17 @@ public sealed class Story
         {
             if (!binding.LookaheadSafe && _state.InStringEvaluation)
             {
-                throw new StoryException($"External function {name} could not be called because it is not look-ahead safe and the story is in the middle of building text (choice text, or a string like \"hello {{{name}()}}\"). Put its result into a temporary variable before the text is built: ~ temp x = {name}()");
+                throw new StoryException($"External function {name} could not be called because 1) it wasn't marked as lookaheadSafe when BindExternalFunction was called and 2) the story is in the middle of string generation, either because choice text is being generated, or because you have ink like \"hello {{func()}}\". You can work around this by generating the result of your function into a temporary variable before the string or choice gets generated: ~ temp x = {name}()");
             }
             if (!binding.LookaheadSafe && _snapshotAtLastNewline is not null)
             {
                 // Not run during look-ahead: the line ends here and the call happens on the next Continue.
                 _sawLookaheadUnsafeFunctionAfterNewline = true;
                 return;
+            }
+            if (argCount > _state.EvaluationStack.Count)
+            {
+                throw new StoryException($"External function '{name}' takes {argCount} argument(s), more than the evaluation stack holds ({_state.EvaluationStack.Count})");
             }
             var args = new object[argCount];
             for (var i = argCount - 1; i >= 0; i--)
@@ -876,7 +907,13 @@ public sealed class Story
             ?? throw new StoryException("Expected the number of elements in the sequence for the shuffle index");
         var sequenceCount = (_state.PopEvaluationStack() as IntValue
             ?? throw new StoryException("Expected the visit count of the sequence for the shuffle index")).Value;
-        return RandomDraws.ShuffleIndex(_state.StorySeed, _state.CurrentPointer.Container!.PathText, count.Value, sequenceCount);
+        var sequence = _state.CurrentPointer.Container!;
+        // Each element of a sequence takes at least one step of its container's content.
+        if (count.Value > sequence.Content.Count)
+        {
+            throw new StoryException($"A shuffle of {count.Value} elements can't lie in a container of {sequence.Content.Count} items");
+        }
+        return RandomDraws.ShuffleIndex(_state.StorySeed, sequence.PathText, count.Value, sequenceCount);
     }
 
     private void PerformListRandom()

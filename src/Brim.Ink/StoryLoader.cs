@@ -52,6 +52,10 @@ internal sealed class StoryLoader
 
     private readonly JsonTextReader _reader;
 
+    // Where the reader is in the story tree, for errors: each level's index into its container's content, or the
+    // name of a sub-container known only by name.
+    private readonly List<(int Index, string? Name)> _place = [];
+
     private static DefaultJsonNameTable NameTable(params string[] names)
     {
         var table = new DefaultJsonNameTable();
@@ -82,14 +86,29 @@ internal sealed class StoryLoader
         {
             text.Read();
         }
+        var loader = new StoryLoader(text);
         try
         {
-            return new StoryLoader(text).ReadStory();
+            return loader.ReadStory();
         }
         catch (JsonException e)
         {
-            throw new StoryException("The story is not valid JSON: " + e.Message, e);
+            throw new StoryException($"The story is not valid JSON: {e.Message}{loader.PlaceText()}", e);
         }
+    }
+
+    private string PlaceText()
+    {
+        if (_place.Count == 0)
+        {
+            return "";
+        }
+        var parts = new string[_place.Count];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            parts[i] = _place[i].Name ?? _place[i].Index.ToString(CultureInfo.InvariantCulture);
+        }
+        return $" (ink path: {string.Join('.', parts)})";
     }
 
     private (Container, ListDefinitions) ReadStory()
@@ -170,6 +189,7 @@ internal sealed class StoryLoader
     {
         Expect(JsonToken.StartArray, "a container");
         var container = new Container();
+        _place.Add((0, null));
         while (Next() != JsonToken.EndArray)
         {
             if (_reader.TokenType == JsonToken.Null)
@@ -181,7 +201,9 @@ internal sealed class StoryLoader
             {
                 container.AddContent(obj);
             }
+            _place[^1] = (container.Content.Count, null);
         }
+        _place.RemoveAt(_place.Count - 1);
         return container;
     }
 
@@ -248,7 +270,10 @@ internal sealed class StoryLoader
             if (_reader.TokenType == JsonToken.StartArray)
             {
                 // Only a container's trailing record holds arrays: its named sub-containers.
+                var place = _place[^1];
+                _place[^1] = (place.Index, key);
                 owner.AddNamed(key, ReadContainer());
+                _place[^1] = place;
                 isTerminator = true;
                 continue;
             }
@@ -261,9 +286,9 @@ internal sealed class StoryLoader
             {
                 throw Bad($"unexpected object in field \"{key}\"");
             }
-            if (!f.Set(key, _reader.Value))
+            if (f.Set(key, _reader.Value) is { } problem)
             {
-                throw Bad($"unknown field \"{key}\"");
+                throw Bad(problem);
             }
         }
         if (f.CountFlags is { } flags)
@@ -318,7 +343,12 @@ internal sealed class StoryLoader
         {
             throw Bad("expected an integer");
         }
-        return Convert.ToInt32(_reader.Value, CultureInfo.InvariantCulture);
+        // Integers beyond 64 bits come as BigInteger; both they and those beyond 32 bits are out of ink's range.
+        if (_reader.Value is not long value || value is < int.MinValue or > int.MaxValue)
+        {
+            throw Bad($"the integer {_reader.Value} is beyond 32 bits");
+        }
+        return (int)value;
     }
 
     private JsonToken Next()
@@ -339,5 +369,5 @@ internal sealed class StoryLoader
     }
 
     private StoryException Bad(string what) =>
-        new($"The story's JSON can't be read: {what} (line {_reader.LineNumber}, position {_reader.LinePosition})");
+        new($"The story's JSON can't be read: {what} (line {_reader.LineNumber}, position {_reader.LinePosition}){PlaceText()}");
 }

@@ -33,6 +33,7 @@ internal sealed class StoryState
     {
         OutputStream = [.. other.OutputStream];
         CurrentChoices = [.. other.CurrentChoices];
+        ChoiceFrames = other.ChoiceFrames;
         EvaluationStack = [.. other.EvaluationStack];
         CallStack = other.CallStack.Copy();
         Variables = other.Variables;
@@ -51,6 +52,24 @@ internal sealed class StoryState
 
     public List<InkObject> OutputStream { get; } = [];
     public List<Choice> CurrentChoices { get; } = [];
+
+    /// <summary>The frames that the current choices' threads hold, counted against the call stack's limit.</summary>
+    public int ChoiceFrames { get; private set; }
+
+    /// <summary>Offers a choice, whose thread counts against the limit on frames.</summary>
+    public void AddChoice(Choice choice)
+    {
+        var frames = choice.ThreadAtGeneration.Frames.Count;
+        CallStack.CheckRoomFor(frames, ChoiceFrames);
+        ChoiceFrames += frames;
+        CurrentChoices.Add(choice);
+    }
+
+    private void ClearChoices()
+    {
+        CurrentChoices.Clear();
+        ChoiceFrames = 0;
+    }
     public List<InkObject> EvaluationStack { get; } = [];
     public CallStack CallStack { get; }
     public VariablesState Variables { get; }
@@ -183,7 +202,7 @@ internal sealed class StoryState
 
     public void SetChosenPath(Container target, bool incrementTurnIndex)
     {
-        CurrentChoices.Clear();
+        ClearChoices();
         CurrentPointer = Pointer.StartOf(target);
         if (incrementTurnIndex)
         {
@@ -194,7 +213,7 @@ internal sealed class StoryState
     public void ForceEnd(Container root)
     {
         CallStack.Reset(root);
-        CurrentChoices.Clear();
+        ClearChoices();
         CurrentPointer = Pointer.Null;
         PreviousPointer = Pointer.Null;
         DidSafeExit = true;

@@ -20,19 +20,20 @@ internal abstract class Value : InkObject
     public abstract ValueKind Kind { get; }
     public abstract bool IsTruthy { get; }
 
-    /// <summary>The value as external functions receive it.</summary>
+    /// <summary>The value as external functions receive it: a number, bool, string, <see cref="InkList"/> or <see cref="InkPath"/>.</summary>
     public abstract object Boxed { get; }
 
     public static Value FromObject(object obj) => obj switch
     {
         int i => new IntValue(i),
-        long l => new IntValue(checked((int)l)),
+        long l when l is >= int.MinValue and <= int.MaxValue => new IntValue((int)l),
         float f => new FloatValue(f),
         double d => new FloatValue((float)d),
         bool b => new BoolValue(b),
         string s => new StringValue(s),
         InkList list => new ListValue(list),
-        _ => throw new StoryException($"An external function returned a value ink can't hold: {obj.GetType().Name}"),
+        InkPath target => new DivertTargetValue(target),
+        _ => throw new StoryException($"An external function returned a value ink can't hold: {obj} ({obj.GetType().Name})"),
     };
 
     /// <summary>This value as the given kind, or null when it has no such form.</summary>
@@ -155,15 +156,6 @@ internal sealed class ListValue(InkList value) : Value
     public override bool IsTruthy => Value.Count > 0;
     public override object Boxed => Value;
 
-    public override Value? Cast(ValueKind kind) => kind switch
-    {
-        ValueKind.List => this,
-        ValueKind.Int => new IntValue(Value.MaxItem.Value),
-        ValueKind.Float => new FloatValue(Value.MaxItem.Value),
-        ValueKind.String => new StringValue(Value.ToString()),
-        _ => null,
-    };
-
     public override string ToString() => Value.ToString();
 }
 
@@ -173,7 +165,7 @@ internal sealed class DivertTargetValue(InkPath target) : Value
     public override ValueKind Kind => ValueKind.DivertTarget;
     public override bool IsTruthy =>
         throw new StoryException($"Shouldn't use a divert target (to {Target}) as a conditional value. Did you intend a function call 'likeThis()' or a read count check 'likeThis'? (no arrows)");
-    public override object Boxed => Target.ToString();
+    public override object Boxed => Target;
 
     public override string ToString() => $"DivertTargetValue({Target})";
 }

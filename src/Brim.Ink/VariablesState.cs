@@ -15,8 +15,9 @@ internal sealed class VariablesState(CallStack callStack, ListDefinitions lists)
     public InkObject? Get(string name, int context = -1)
     {
         var value = GetRaw(name, context);
-        while (value is VariablePointerValue pointer)
+        for (var hops = 0; value is VariablePointerValue pointer; hops++)
         {
+            CheckChain(name, hops);
             value = GetRaw(pointer.Name, pointer.Context);
         }
         return value;
@@ -59,8 +60,9 @@ internal sealed class VariablesState(CallStack callStack, ListDefinitions lists)
         {
             setGlobal = GlobalExists(name);
             // Assigning through a ref parameter writes the variable it points at.
-            while (GetRaw(name, context) is VariablePointerValue existing)
+            for (var hops = 0; GetRaw(name, context) is VariablePointerValue existing; hops++)
             {
+                CheckChain(assignment.Name, hops);
                 name = existing.Name;
                 context = existing.Context;
                 setGlobal = context == 0;
@@ -73,6 +75,18 @@ internal sealed class VariablesState(CallStack callStack, ListDefinitions lists)
         else
         {
             CallStack.SetTemporary(name, value, assignment.IsNewDeclaration, context);
+        }
+    }
+
+    /// <summary>
+    /// A ref leads to a variable of an earlier frame or to a global, so a chain is never longer than the call stack;
+    /// a longer one goes round in a circle, which only damaged content can make.
+    /// </summary>
+    private void CheckChain(string name, int hops)
+    {
+        if (hops > CallStack.Frames.Count)
+        {
+            throw new StoryException($"The variable {name} refers back to itself through ref parameters");
         }
     }
 

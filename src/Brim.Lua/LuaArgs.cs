@@ -208,7 +208,9 @@ public static unsafe class LuaArgs
     {
         if (LuaNative.lua_type(l, index) == LuaNative.TypeNumber && LuaNative.lua_isinteger(l, index) == 0) return "number with a fraction";
         var name = LuaStrings.TypeName(l, index);
-        return name == "userdata" && environment?.UserData.At(l, index) is { } value ? LuaNames.Of(value.GetType()) : name;
+        if (name != "userdata") return name;
+        if (UserDataCache.IsFreed(l, index)) return "an object already collected";
+        return environment?.UserData.At(l, index) is { } value ? LuaNames.Of(value.GetType()) : name;
     }
 
     private static LuaArgumentException OutOfRange(int index, long value, string typeName) =>

@@ -82,6 +82,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
     /// <summary>Where the scripts' file paths lead (<see cref="ScriptPathAttribute"/>); none until the host says.</summary>
     public ScriptFolders ScriptFolders { get; set; } = ScriptFolders.None;
 
+    /// <summary>How many routine steps are running one inside another (see <see cref="LuaRoutine"/>).</summary>
+    internal int RoutineNesting { get; set; }
+
     /// <summary>The global table.</summary>
     public LuaTable Globals { get; }
 

@@ -157,6 +157,13 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_closethread(IntPtr l, IntPtr from);
 
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    public static partial int lua_status(IntPtr l);
+
+    /// <summary>Fills <paramref name="record"/> (a <c>lua_Debug</c>) for the call at the level; 0 when there is none.</summary>
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    public static partial int lua_getstack(IntPtr l, int level, void* record);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Pop(IntPtr l, int n) => lua_settop(l, -n - 1);
 }

@@ -46,7 +46,8 @@ internal static class MetaFunctions
         try
         {
             var cache = LuaBinding.Environment(l).UserData;
-            equal = Equals(cache.At(l, 1), cache.At(l, 2));
+            // Userdata whose objects were freed name nothing, so they equal nothing either.
+            equal = cache.At(l, 1) is { } a && Equals(a, cache.At(l, 2));
         }
         catch (Exception)
         {

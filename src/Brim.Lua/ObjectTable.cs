@@ -15,6 +15,7 @@ internal sealed class ObjectTable
     private readonly Dictionary<object, int> _handles = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<int> _free = new();
     private object?[] _slots = new object?[256];
+    // Handle 0 is never given out: it is a finalized userdata's (UserData.NoHandle).
     private int _next = 1;
 
     public int Count => _next - 1 - _free.Count;

@@ -12,6 +12,9 @@ internal struct UserData
 {
     public const int OwnTag = 0x4D495242;
 
+    /// <summary>The handle of a finalized userdata: no slot has it.</summary>
+    public const int NoHandle = 0;
+
     public int Handle;
     public int Environment;
     public int Tag;

@@ -67,10 +67,27 @@ internal sealed unsafe class UserDataCache
         return block->Tag == UserData.OwnTag ? _objects[block->Handle] : null;
     }
 
+    /// <summary>
+    /// Frees the slot of a userdata that is being finalized, and takes the handle out of the userdata.
+    /// </summary>
+    /// <remarks>
+    /// A finalizer of the scripts can reach the userdata again and keep it (Lua runs each finalizer only once), and
+    /// the freed handle soon names another object. Without its handle the kept userdata names no object at all.
+    /// </remarks>
     public void Release(IntPtr l, int index)
     {
         var block = (UserData*)LuaNative.lua_touserdata(l, index);
-        if (block is not null && block->Tag == UserData.OwnTag) _objects.Release(block->Handle);
+        if (block is null || block->Tag != UserData.OwnTag) return;
+        _objects.Release(block->Handle);
+        block->Handle = UserData.NoHandle;
+    }
+
+    /// <summary>Whether the value at the index is a userdata of the bindings whose object was freed.</summary>
+    public static bool IsFreed(IntPtr l, int index)
+    {
+        if (LuaNative.lua_type(l, index) != LuaNative.TypeUserData) return false;
+        var block = (UserData*)LuaNative.lua_touserdata(l, index);
+        return block->Tag == UserData.OwnTag && block->Handle == UserData.NoHandle;
     }
 
     private void PushEnum(IntPtr l, object value, Type type)

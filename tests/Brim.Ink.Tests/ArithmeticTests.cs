@@ -17,6 +17,9 @@ public sealed class ArithmeticTests
     [InlineData("0.1, 0.2, \"+\"", "0.3")]
     [InlineData("2, 0.5, \"POW\"", "1.4142135")]
     [InlineData("2147483647, 1, \"+\"", "-2147483648")]
+    [InlineData("-2147483648, -1, \"/\"", "-2147483648")]
+    [InlineData("-2147483648, -1, \"%\"", "0")]
+    [InlineData("-2147483648, -1, \"*\"", "-2147483648")]
     public void Expression_prints_as_the_reference_runtime(string expression, string printed)
     {
         var story = new Story("""{"inkVersion":21,"root":[["ev",""" + expression + ""","out","/ev","\n","end",null],"done",null],"listDefs":{}}""");

@@ -10,15 +10,23 @@ internal static class BuiltPlayer
     /// <summary>Runs the player from <paramref name="programFolder"/>, which holds a copy of it (see <see cref="CopyTo"/>).</summary>
     public static async Task<(int ExitCode, string Output, string Error)> RunInAsync(string programFolder, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(programFolder, "Brim.Player.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
+        using var process = StartIn(programFolder, args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(1));
         await process.WaitForExitAsync(timeout.Token);
         return (process.ExitCode, await stdout, await stderr);
+    }
+
+    /// <summary>Starts the program with its output and error streams redirected; the caller reads and waits.</summary>
+    public static Process Start(params string[] args) => StartIn(AppContext.BaseDirectory, args);
+
+    private static Process StartIn(string programFolder, string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(programFolder, "Brim.Player.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return Process.Start(start)!;
     }
 
     /// <summary>

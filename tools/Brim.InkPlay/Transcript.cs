@@ -69,7 +69,7 @@ public static class Transcript
                 story.ChooseChoiceIndex(index);
             }
         }
-        catch (Exception e) when (e is StoryException or InvalidOperationException or ArgumentException)
+        catch (StoryException e)
         {
             lines.Add("!! " + e.Message);
         }
@@ -114,40 +114,37 @@ public static class Transcript
 
     private static string Args(object[] args) => string.Join(", ", args.Select(Quote));
 
-    /// <summary>A value as JSON writes it: numbers bare, text quoted and escaped.</summary>
+    /// <summary>A value as the transcript shows it: text quoted and escaped as JSON writes it; numbers, lists and divert targets bare.</summary>
     private static string Quote(object value)
     {
-        switch (value)
+        if (value is not string s)
         {
-            case int or float or bool:
-                return Text(value);
-            default:
-                var s = Text(value);
-                var sb = new StringBuilder("\"");
-                foreach (var c in s)
-                {
-                    switch (c)
-                    {
-                        case '"': sb.Append("\\\""); break;
-                        case '\\': sb.Append("\\\\"); break;
-                        case '\n': sb.Append("\\n"); break;
-                        case '\r': sb.Append("\\r"); break;
-                        case '\t': sb.Append("\\t"); break;
-                        case '\b': sb.Append("\\b"); break;
-                        case '\f': sb.Append("\\f"); break;
-                        default:
-                            if (c < 0x20)
-                            {
-                                sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
-                            }
-                            else
-                            {
-                                sb.Append(c);
-                            }
-                            break;
-                    }
-                }
-                return sb.Append('"').ToString();
+            return Text(value);
         }
+        var sb = new StringBuilder("\"");
+        foreach (var c in s)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\b': sb.Append("\\b"); break;
+                case '\f': sb.Append("\\f"); break;
+                default:
+                    if (c < 0x20)
+                    {
+                        sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+                    }
+                    else
+                    {
+                        sb.Append(c);
+                    }
+                    break;
+            }
+        }
+        return sb.Append('"').ToString();
     }
 }

@@ -130,6 +130,7 @@ public class DynamicScrollView : ScriptComponent
     /// <summary>Brings the item's row (or column) into view with a tween of no duration.</summary>
     public void ScrollTo(int index)
     {
+        if (!HasScrollView("nothing scrolls")) return;
         if (IsVertical) ScrollOfVerticle(index, 0f);
         else ScrollOfHorizontal(index, 0f);
     }
@@ -137,6 +138,7 @@ public class DynamicScrollView : ScriptComponent
     /// <summary>Brings the item's row (or column) into view, tweened over <paramref name="duration"/> seconds.</summary>
     public void ScrollToWithDuration(int index, float duration)
     {
+        if (!HasScrollView("nothing scrolls")) return;
         if (IsVertical) ScrollOfVerticle(index, duration);
         else ScrollOfHorizontal(index, duration);
     }
@@ -325,17 +327,20 @@ public class DynamicScrollView : ScriptComponent
 
     private bool CanLayOut()
     {
-        if (scrollRect is null || contentRectTrans is null)
-        {
-            EngineLog.Error($"DynamicScrollView on '{Name}' has no scroll view with a content rectangle; nothing is laid out.");
-            return false;
-        }
+        if (!HasScrollView("nothing is laid out")) return false;
         if (!IsAlive(prefab) || prefab.Transform is not RectTransform || prefab.GetComponent<DynamicScrollViewCell>() is null)
         {
             EngineLog.Error($"DynamicScrollView on '{Name}' needs a cell template with a RectTransform and a DynamicScrollViewCell; nothing is laid out.");
             return false;
         }
         return true;
+    }
+
+    private bool HasScrollView(string consequence)
+    {
+        if (scrollRect is not null && contentRectTrans is not null) return true;
+        EngineLog.Error($"DynamicScrollView on '{Name}' has no scroll view with a content rectangle; {consequence}.");
+        return false;
     }
 
     // Both pitches divide in the layout: a zero or negative one would give a window without bounds.

@@ -112,5 +112,6 @@ public static partial class ScriptBindingConfig
         // thread, where no script may run.
         new() { "Brim.Engine.EngineLog", "MessageLogged" },
         new() { "Brim.Engine.EngineLog", "MessageLoggedThreaded" },
+        new() { "Brim.Engine.EngineLog", "Listen" },
     };
 }

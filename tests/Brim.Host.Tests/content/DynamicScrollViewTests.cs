@@ -316,6 +316,21 @@ public sealed class DynamicScrollViewTests : HostTest
         Assert.Equal(0, scene.Content.ChildCount);
     }
 
+    [Theory]
+    [InlineData("list:InitData(10)", "nothing is laid out")]
+    [InlineData("list:ScrollTo(3)", "nothing scrolls")]
+    [InlineData("list:ScrollToWithDuration(3, 0.5)", "nothing scrolls")]
+    public void A_list_without_a_scroll_view_reports_it_and_the_script_goes_on(string call, string consequence)
+    {
+        _scripts.Run("list = SceneObject('bare list', RectTransform):AddComponent(ComponentType.DynamicScrollView)");
+        Assert.Contains("needs a ScrollRect on the same object", Assert.Single(Engine.Log.Errors));
+
+        Assert.Equal(true, _scripts.Run($"local ok = pcall(function() {call} end) return ok")[0]);
+        Engine.Frame();
+
+        Assert.Equal($"DynamicScrollView on 'bare list' has no scroll view with a content rectangle; {consequence}.", Engine.Log.Errors.Last());
+    }
+
     [Fact]
     public void The_public_fields_read_and_write_from_scripts_and_the_cells_are_found_by_kind()
     {
