@@ -8,7 +8,8 @@ namespace Brim.Bench;
 /// <summary>
 /// What resolving a script's path costs on a file call from Lua: the same existence test through a
 /// <see cref="ScriptPathAttribute"/> parameter (checked, every link on the way followed) and through a plain name
-/// joined to the folder (the unchecked floor), for a file at the top of the folder and one four folders down.
+/// joined to the folder (the unchecked floor), for a file at the top of the folder and one four folders down; and a
+/// web request's full-path address four folders down, checked and as it is.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
@@ -51,6 +52,12 @@ public class ScriptPathBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("Four folders down")]
     public void DeepResolved() => Loop("Exists", "a/b/c/d/deep.txt");
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls), BenchmarkCategory("Request address")]
+    public void AddressUnchecked() => Loop("ExistsAtUnchecked", Path.Combine(_root.FullName, "a/b/c/d/deep.txt"));
+
+    [Benchmark(OperationsPerInvoke = Calls), BenchmarkCategory("Request address")]
+    public void AddressResolved() => Loop("ExistsAt", Path.Combine(_root.FullName, "a/b/c/d/deep.txt"));
 
     private void Loop(string member, string path)
     {

@@ -5,9 +5,11 @@ using Brim.Engine;
 namespace Brim.Bench;
 
 /// <summary>
-/// The CPU side of a UI frame with 2,000 elements in nested layout groups, headless: the frame loop, the layouts
-/// settling, one pointer hit-test and the draw list. Once with nothing changed, once with one label's text changed,
-/// which lays out the whole panel (its nested groups all feed the topmost one) and rebuilds the label's glyphs.
+/// The CPU side of a UI frame with 2,000 elements in nested layout groups, headless: the frame loop (its event
+/// system hit-tests the canvas), the layouts settling, one more pointer hit-test and the draw list. Once with
+/// nothing changed; once with one label's text changed, wider or of the same width, which settles the label's cell
+/// and row and draws what moved again; and once with a typewriter revealing one more character of a label every
+/// frame, which draws that label again.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -17,6 +19,7 @@ public class UiFrameBenchmarks
 
     private EngineHost? _host;
     private UiStressScene.Scene? _scene;
+    private Typewriter? _typewriter;
     private bool _alternate;
 
     [GlobalSetup]
@@ -27,6 +30,17 @@ public class UiFrameBenchmarks
         _scene = UiStressScene.Build(Font.FromTtf("ui", File.ReadAllBytes(FontFile())));
         _host.Warm(3);
         if (!Frame().IsValid) throw new InvalidOperationException("The pointer hits nothing: the scene was not laid out.");
+    }
+
+    [GlobalSetup(Target = nameof(FrameWithTypewriter))]
+    public void SetupTypewriter()
+    {
+        Setup();
+        _typewriter = _scene!.FirstLabel.SceneObject.AddComponent<Typewriter>();
+        // One character a frame at the engine's fixed 60 frames a second, no pauses.
+        _typewriter.Options = new TypewriterOptions(charactersPerSecond: 60f, punctuationPause: 0f);
+        _typewriter.Type("Item 0.0: the lantern swung once in the rain and went out");
+        _host!.Warm(3);
     }
 
     [GlobalCleanup]
@@ -44,6 +58,22 @@ public class UiFrameBenchmarks
     {
         _alternate = !_alternate;
         _scene!.FirstLabel.Value = _alternate ? "Item 0.0!" : "Item 0.0";
+        return Frame();
+    }
+
+    [Benchmark]
+    public RaycastResult FrameWithOneTextChangedSameSize()
+    {
+        _alternate = !_alternate;
+        _scene!.FirstLabel.Value = _alternate ? "Item 0.1" : "Item 0.0";
+        return Frame();
+    }
+
+    [Benchmark]
+    public RaycastResult FrameWithTypewriter()
+    {
+        // Typed out: from the first character again, as the next passage would.
+        if (!_typewriter!.IsTyping) _typewriter.Type();
         return Frame();
     }
 

@@ -245,7 +245,8 @@ internal static class BindingEmitter
 
     /// <summary>
     /// A script's path becomes the full path the environment's folders give it. A refused one raises a bad
-    /// argument, or, for a member that answers failures with nothing, gives nil without calling it.
+    /// argument, or, for a member that answers failures with nothing, gives nil without calling it; a refused
+    /// request address reaches the member as null.
     /// </summary>
     private static void ResolvePath(CodeBuilder code, string local, int luaIndex, PathRule path)
     {

@@ -23,6 +23,9 @@ internal static class SymbolReader
         typeQualificationStyle: SymbolDisplayTypeQualificationStyle.NameAndContainingTypesAndNamespaces,
         genericsOptions: SymbolDisplayGenericsOptions.IncludeTypeParameters);
 
+    // The values of ScriptPathUse, in order; the first is the default.
+    private static readonly string[] UseNames = ["Writable", "Readable", "Address"];
+
     private static readonly HashSet<string> ObjectMembers = new() { "ToString", "Equals", "GetHashCode", "ReferenceEquals" };
 
     private static readonly HashSet<string> OpaqueBases = new()
@@ -302,10 +305,9 @@ internal static class SymbolReader
     {
         var attribute = parameter.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == "Brim.Lua.ScriptPathAttribute");
         if (attribute is null) return null;
-        // The values of ScriptPathUse, in order: Writable (the default), Readable.
-        var readable = attribute.ConstructorArguments.Length == 1 && attribute.ConstructorArguments[0].Value is 1;
+        var use = attribute.ConstructorArguments.Length == 1 ? attribute.ConstructorArguments[0].Value : null;
         var givesNil = attribute.NamedArguments.Any(a => a.Key == "RefusedGivesNil" && a.Value.Value is true);
-        return new PathRule($"global::Brim.Lua.ScriptPathUse.{(readable ? "Readable" : "Writable")}", givesNil);
+        return new PathRule($"global::Brim.Lua.ScriptPathUse.{UseNames[use is int value && value < UseNames.Length ? value : 0]}", givesNil);
     }
 
     private static MemberModel Member(string name, MemberKind kind, bool isStatic, INamedTypeSymbol owner, TypeRef type, bool canRead, bool canWrite) =>

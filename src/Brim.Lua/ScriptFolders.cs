@@ -6,8 +6,9 @@ namespace Brim.Lua;
 /// is the one rule for all of them.
 /// </summary>
 /// <remarks>
-/// A path is relative, has no ".." part and no NUL character, and its final target, every symbolic link on the way
-/// followed, lies inside the folder it was resolved in (not the folder itself). Scripts come from downloaded
+/// A path is relative (a web request's address names its file by the full path instead), has no ".." part and no
+/// NUL character, and its final target, every symbolic link on the way followed, lies inside the folder it was
+/// resolved in (not the folder itself). Scripts come from downloaded
 /// bundles, so a name that fails any of these is refused rather than repaired. The folders are read on every call,
 /// since the engine that knows them may start after the environment is made.
 /// </remarks>
@@ -30,14 +31,26 @@ public sealed class ScriptFolders
     /// <summary>No folder at all: every path is refused. An environment starts with this.</summary>
     public static ScriptFolders None { get; } = new(() => "");
 
-    /// <summary>The full path that a script's path stands for; null stays null, for the member to judge.</summary>
+    /// <summary>
+    /// The full path that a script's path stands for; null stays null, for the member to judge. An
+    /// <see cref="ScriptPathUse.Address"/> is never an error: a refused one gives null.
+    /// </summary>
     /// <exception cref="LuaArgumentException">The path leads outside the folders, naming argument <paramref name="index"/>.</exception>
-    public string? Resolve(string? path, int index, ScriptPathUse use) =>
-        TryResolve(path, use, out var full, out var refusal) ? full : throw new LuaArgumentException($"#{index}: {refusal}");
+    public string? Resolve(string? path, int index, ScriptPathUse use)
+    {
+        if (use == ScriptPathUse.Address) return path is null ? null : ResolveAddress(path);
+        return TryResolve(path, use, out var full, out var refusal) ? full : throw new LuaArgumentException($"#{index}: {refusal}");
+    }
 
     /// <summary>Resolves <paramref name="path"/> in place, or tells false when it is refused.</summary>
     public bool TryResolve(ref string? path, ScriptPathUse use)
     {
+        if (use == ScriptPathUse.Address)
+        {
+            if (path is null) return true;
+            path = ResolveAddress(path);
+            return path is not null;
+        }
         if (!TryResolve(path, use, out var full, out _)) return false;
         path = full;
         return true;
@@ -62,12 +75,7 @@ public sealed class ScriptFolders
         var folder = writable;
         if (use == ScriptPathUse.Readable && !Exists(Path.Join(writable, path)))
             folder = _readOnly.Select(f => f()).FirstOrDefault(f => f.Length > 0 && Exists(Path.Join(f, path))) ?? writable;
-        var folderPath = Path.GetFullPath(folder);
-        var fileSystemRoot = Path.GetPathRoot(folderPath)!;
-        var root = FinalTarget(fileSystemRoot, folderPath[fileSystemRoot.Length..]);
-        // A folder whose own links cannot be followed holds nothing a script may reach. Below it only the
-        // script's own parts are left to follow.
-        if (root.Length == 0 || !IsInside(FinalTarget(root, path), root))
+        if (!StaysInside(folder, path))
         {
             refusal = $"'{path}' leads outside the data folder";
             return false;
@@ -76,14 +84,45 @@ public sealed class ScriptFolders
         return true;
     }
 
+    /// <summary>
+    /// An http(s) address as it is. A local file's path, full as the request names it, is a read: it must lie in
+    /// the writable folder or a read-only one, and from there the rule for a relative path holds. Null for a
+    /// refused file and for any other address, which the request would refuse anyway.
+    /// </summary>
+    private string? ResolveAddress(string address)
+    {
+        if (RequestAddress.IsWeb(address)) return address;
+        if (RequestAddress.LocalPath(address) is not { } path || path.Contains('\0') || Climbs(path)) return null;
+        path = Path.GetFullPath(path);
+        foreach (var folder in _readOnly.Prepend(_writable).Select(f => f()).Where(f => f.Length > 0))
+        {
+            var folderPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+            if (IsInside(path, folderPath)) return StaysInside(folder, path[(folderPath.Length + 1)..]) ? path : null;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the relative path's final target lies inside the folder's own final target.</summary>
+    private static bool StaysInside(string folder, string relative)
+    {
+        var folderPath = Path.GetFullPath(folder);
+        var fileSystemRoot = Path.GetPathRoot(folderPath)!;
+        var root = FinalTarget(fileSystemRoot, folderPath[fileSystemRoot.Length..]);
+        // A folder whose own links cannot be followed holds nothing a script may reach. Below it only the
+        // script's own parts are left to follow.
+        return root.Length > 0 && IsInside(FinalTarget(root, relative), root);
+    }
+
     private static string? Malformed(string path)
     {
         if (path.Length == 0) return "names no file";
         if (path.Contains('\0')) return "holds a NUL character";
         if (Path.IsPathRooted(path)) return "is rooted: paths are relative to the data folder";
-        if (path.Split(Separators).Contains("..")) return "climbs out with '..'";
+        if (Climbs(path)) return "climbs out with '..'";
         return null;
     }
+
+    private static bool Climbs(string path) => path.Split(Separators).Contains("..");
 
     private static string Printable(string path) => path.Replace("\0", "\\0", StringComparison.Ordinal);
 

@@ -8,4 +8,11 @@ public enum ScriptPathUse
 
     /// <summary>A read: the writable folder when the file is there, otherwise a read-only folder that has it.</summary>
     Readable,
+
+    /// <summary>
+    /// The address of a web request, which may name a local file to read by its full path or a <c>file:</c> URL.
+    /// A refused one reaches the member as null, which a request refuses as a malformed address: that is its own
+    /// road for a file it may not read, so the script hears of it where it hears of every failed request.
+    /// </summary>
+    Address,
 }

@@ -28,6 +28,7 @@ public sealed class ScriptPathTests : IDisposable
             new object?[] { Path.Combine(Writable, "a", "b.txt"), Path.Combine(ReadOnly, "shipped.txt"), Path.Combine(Writable, "shipped.txt"), Path.Combine(Writable, "missing.txt"), null },
             _scripts.Run("return Shelf.Where('a/./b.txt'), Shelf.WhereToRead('shipped.txt'), Shelf.Where('shipped.txt'), Shelf.WhereToRead('missing.txt'), Shelf.Where(nil)"));
         Assert.Equal("/etc/hostname", Samples.Shelf.Where("/etc/hostname"));
+        Assert.Equal("/etc/hostname", Samples.Shelf.Fetch("/etc/hostname"));
     }
 
     [Theory]
@@ -48,6 +49,33 @@ public sealed class ScriptPathTests : IDisposable
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
         Assert.Equal(new object?[] { null }, _scripts.Run("return Shelf.Perhaps(p)"));
     }
+
+    [Theory]
+    [InlineData("https://example.org/a?b=../c", "https://example.org/a?b=../c")]
+    [InlineData("http://127.0.0.1:8080/x", "http://127.0.0.1:8080/x")]
+    [InlineData("{data}/a/b.txt", "{data}/a/b.txt")]
+    [InlineData("file://{data}/a%20b.txt", "{data}/a b.txt")]
+    [InlineData("{packaged}/shipped.txt", "{packaged}/shipped.txt")]
+    [InlineData("{data}/a/../b.txt", null)]
+    [InlineData("{data}", null)]
+    [InlineData("{data}-other/b.txt", null)]
+    [InlineData("/etc/hostname", null)]
+    [InlineData("file:///etc/hostname", null)]
+    [InlineData("{data}/b\0.txt", null)]
+    [InlineData("{data}/out/hostname", null)]
+    [InlineData("a/b.txt", null)]
+    [InlineData("ftp://example.org/a", null)]
+    public void A_request_address_passes_to_a_server_or_names_a_file_in_the_folders_or_reaches_the_member_as_null(string address, string? expected)
+    {
+        UseFolders();
+        File.WriteAllText(Path.Combine(ReadOnly, "shipped.txt"), "");
+        Directory.CreateSymbolicLink(Path.Combine(Writable, "out"), "/etc");
+        _scripts.Lua.Globals["p"] = InFolders(address);
+
+        Assert.Equal(new object?[] { expected is null ? null : InFolders(expected) }, _scripts.Run("return Shelf.Fetch(p)"));
+    }
+
+    private string InFolders(string text) => text.Replace("{data}", Writable, StringComparison.Ordinal).Replace("{packaged}", ReadOnly, StringComparison.Ordinal);
 
     private void UseFolders()
     {

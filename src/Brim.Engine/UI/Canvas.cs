@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Brim.Engine.Rendering;
 
 namespace Brim.Engine;
@@ -11,9 +12,12 @@ namespace Brim.Engine;
 /// </summary>
 /// <remarks>
 /// The drawing is kept between frames and built again only after something in the tree changed (a rect transform,
-/// a graphic, a group, a mask, an object's active state, the sibling order or the screen size); each graphic keeps
-/// its own geometry and lays it out again only when it changed itself. A frame where nothing changed copies the
-/// kept commands and allocates nothing. A canvas under another canvas is drawn as part of that canvas's tree.
+/// a graphic, a group, a mask, an object's active state, the sibling order or the screen size). A change that keeps
+/// the draw order (a move, a resize, a colour, a text) draws only the changed object's subtree again, in place of
+/// its old commands; a change of the draw order (an object switched on or off, added, removed or moved among its
+/// siblings) or of the screen walks the whole tree. Each graphic keeps its own geometry and lays it out again only
+/// when it changed itself. A frame where nothing changed copies the kept commands and allocates nothing. A canvas
+/// under another canvas is drawn as part of that canvas's tree.
 /// </remarks>
 public sealed class Canvas : UIBehaviour, IDrawContributor
 {
@@ -23,12 +27,21 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     // Frame numbers start again with each engine, so the frame alone would skip the first frames of the next one.
     private static EngineRuntime? _willRenderRuntime;
 
+    // Beyond this many changed subtrees in one frame, walking the whole tree is as quick.
+    private const int MaxStaleSubtrees = 64;
+
     [SerializeField] private int sortingOrder;
 
     private readonly List<DrawCommand> _commands = new();
     private readonly List<Graphic> _graphics = new();
     private readonly List<ScreenRect> _clips = new();
+    private readonly CanvasNodes _nodes;
+    // Records of the objects whose drawing changed since the latest build, and the commands drawn for one again.
+    private readonly List<int> _stale = new();
+    private readonly List<DrawCommand> _redrawn = new();
+    // The graphics drawn and their order change only with the tree's shape; everything else only redraws them.
     private bool _dirty = true;
+    private bool _orderDirty = true;
     private int _appliedWidth, _appliedHeight;
     private float _appliedScale;
     private bool _registered;
@@ -38,6 +51,8 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     /// where layouts settle the sizes of their children before graphics are built.
     /// </summary>
     public static event Action? WillRenderCanvases;
+
+    public Canvas() => _nodes = new CanvasNodes(this);
 
     /// <summary>Canvases draw from lower to higher sorting order.</summary>
     public int SortingOrder
@@ -94,12 +109,17 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     /// </summary>
     public int DrawOrder => Math.Clamp(sortingOrder, short.MinValue, short.MaxValue) - short.MinValue;
 
-    /// <summary>The graphics of the tree in draw order (back to front), as of the latest build; built now when stale.</summary>
+    /// <summary>
+    /// The graphics of the tree in draw order (back to front), as of the latest build; found again now when a
+    /// graphic joined or left the tree or moved in it. The drawing is left for the frame's build, after layouts
+    /// have settled, so a frame builds a changed tree once however often it is hit-tested before.
+    /// </summary>
     public IReadOnlyList<Graphic> GraphicsInDrawOrder
     {
         get
         {
-            EnsureBuilt();
+            SyncWithScreen();
+            if (_orderDirty) BuildOrder();
             return _graphics;
         }
     }
@@ -112,6 +132,9 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
 
     /// <summary>Times the tree's drawing was built: for tests of the caching.</summary>
     internal int BuildCount { get; private set; }
+
+    /// <summary>Times the whole tree was walked for its drawing (the other builds drew changed subtrees again): for tests of the caching.</summary>
+    internal int WholeBuildCount => _nodes.Build;
 
     internal IReadOnlyList<DrawCommand> Commands
     {
@@ -133,7 +156,29 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     }
 
     /// <summary>Marks the tree's drawing as stale; the next build walks the tree again.</summary>
-    public void SetDirty() => _dirty = true;
+    public void SetDirty()
+    {
+        _dirty = true;
+        _orderDirty = true;
+    }
+
+    /// <summary>
+    /// The object's drawing, or that of its subtree, changed while the graphics drawn and their order stay as they
+    /// are: the next build draws that subtree again in place of its old commands.
+    /// </summary>
+    internal void MarkDrawingStale(RectTransform rect)
+    {
+        if (_dirty || _orderDirty) return;
+        if (!_nodes.Holds(rect))
+        {
+            // Not drawn by this canvas's latest build (it sits under an object switched off), unless a nested
+            // canvas built since took the object's record over.
+            if (rect.DrawnBy is not null && !ReferenceEquals(rect.DrawnBy, this)) _dirty = true;
+            return;
+        }
+        if (rect.DrawnAt == 0 || _stale.Count >= MaxStaleSubtrees) _dirty = true;
+        else _stale.Add(rect.DrawnAt);
+    }
 
     internal static void MembershipChanged() => MembershipVersion++;
 
@@ -215,22 +260,102 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
 
     private void MarkTreeDirty()
     {
-        _dirty = true;
-        if (Transform is RectTransform rect) rect.MarkCanvasesDirty();
+        SetDirty();
+        if (Transform is RectTransform rect) rect.MarkCanvasOrderDirty();
     }
 
     private void EnsureBuilt()
     {
         SyncWithScreen();
-        if (!_dirty) return;
-        _dirty = false;
+        if (!_dirty && !_orderDirty && _stale.Count == 0) return;
         BuildCount++;
+        if (_dirty || _orderDirty || !TryRedrawStale()) BuildWhole();
+    }
+
+    /// <summary>The draw order alone, without drawing: the next build walks the whole tree, whose records no longer fit.</summary>
+    private void BuildOrder()
+    {
+        foreach (var g in _graphics) g.Depth = -1;
+        _graphics.Clear();
+        CollectGraphics(RectTransform);
+        _orderDirty = false;
+        _dirty = true;
+    }
+
+    private void CollectGraphics(Transform t)
+    {
+        if (CanvasBuilder.GraphicOf(t) is { } graphic)
+        {
+            graphic.Depth = _graphics.Count;
+            _graphics.Add(graphic);
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.ActiveSelf) CollectGraphics(child);
+        }
+    }
+
+    private void BuildWhole()
+    {
+        _dirty = false;
+        _orderDirty = false;
+        _stale.Clear();
         _commands.Clear();
         foreach (var g in _graphics) g.Depth = -1;
         _graphics.Clear();
         _clips.Clear();
-        var builder = new CanvasBuilder(_commands, _graphics, _clips, Screen.Height);
+        _nodes.BeginWholeBuild();
+        var builder = new CanvasBuilder(_commands, _graphics, _clips, Screen.Height, _nodes, 0);
         var rect = RectTransform;
-        builder.Visit(rect, rect.LocalToWorldMatrix, rect.Rect, 1f);
+        builder.Visit(rect, rect.LocalToWorldMatrix, rect.Rect, 1f, -1);
+        _nodes.EndWholeBuild();
+    }
+
+    /// <summary>Draws each stale subtree again (an outer one covers those inside it); false when the tree must be walked whole.</summary>
+    private bool TryRedrawStale()
+    {
+        // Marks made while drawing (none are expected) stay for the next build rather than upset this one.
+        var count = _stale.Count;
+        _stale.Sort(0, count, null);
+        var coveredUntil = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var index = _stale[i];
+            if (index < coveredUntil) continue;
+            if (!TryRedraw(index)) return false;
+            coveredUntil = _nodes[index].SubtreeEnd;
+        }
+        _stale.RemoveRange(0, count);
+        return true;
+    }
+
+    private bool TryRedraw(int index)
+    {
+        var node = _nodes[index];
+        if (!IsAlive(node.Node)) return false;
+        ref var parent = ref _nodes[node.Parent];
+        CanvasBuilder.Place(node.Node, parent.World, parent.Rect, out var world, out var rect);
+        _clips.Clear();
+        for (var p = node.Parent; p >= 0; p = _nodes[p].Parent)
+        {
+            if (_nodes[p].Clip is { } clip) _clips.Add(clip);
+        }
+        _clips.Reverse();
+        _redrawn.Clear();
+        _nodes.Next = index;
+        new CanvasBuilder(_redrawn, null, _clips, Screen.Height, _nodes, node.CommandStart).Visit(node.Node, world, rect, node.Alpha, node.Parent);
+        // The draw order stood, so the walk must have met the same objects.
+        if (_nodes.Next != node.SubtreeEnd) return false;
+        var oldCount = node.CommandEnd - node.CommandStart;
+        if (_redrawn.Count == oldCount)
+        {
+            CollectionsMarshal.AsSpan(_redrawn).CopyTo(CollectionsMarshal.AsSpan(_commands)[node.CommandStart..]);
+            return true;
+        }
+        _commands.RemoveRange(node.CommandStart, oldCount);
+        _commands.InsertRange(node.CommandStart, _redrawn);
+        _nodes.Shift(index, _redrawn.Count - oldCount);
+        return true;
     }
 }

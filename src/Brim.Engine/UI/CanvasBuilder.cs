@@ -4,15 +4,19 @@ using Brim.Engine.Rendering;
 namespace Brim.Engine;
 
 /// <summary>
-/// One walk over a canvas tree that turns it into draw commands: rect transforms are laid out from the top down,
-/// groups multiply their alpha in, masks push and pop clips, and each graphic adds its (kept) geometry moved to
-/// the screen. UI space (y up) becomes the draw list's screen space (y down) here.
+/// One walk over a canvas tree, or one subtree of it, that turns it into draw commands: rect transforms are laid
+/// out from the top down, groups multiply their alpha in, masks push and pop clips, and each graphic adds its
+/// (kept) geometry moved to the screen. UI space (y up) becomes the draw list's screen space (y down) here. Every
+/// object visited is recorded in <paramref name="nodes"/>, its commands counted from <paramref name="commandBase"/>;
+/// a walk that gets no <paramref name="graphics"/> list draws again a subtree whose draw order stands.
 /// </summary>
-internal readonly struct CanvasBuilder(List<DrawCommand> commands, List<Graphic> graphics, List<ScreenRect> clips, float screenHeight)
+internal readonly struct CanvasBuilder(
+    List<DrawCommand> commands, List<Graphic>? graphics, List<ScreenRect> clips, float screenHeight, CanvasNodes nodes, int commandBase)
 {
-    public void Visit(Transform t, in Matrix4x4 world, Rect rect, float alpha)
+    public void Visit(Transform t, in Matrix4x4 world, Rect rect, float alpha, int parent)
     {
-        Graphic? graphic = null;
+        var index = nodes.Begin(t, parent, world, rect, alpha, commandBase + commands.Count);
+        var graphic = GraphicOf(t);
         Mask? mask = null;
         var clipRect = false;
         var components = t.SceneObject.Components;
@@ -22,9 +26,6 @@ internal readonly struct CanvasBuilder(List<DrawCommand> commands, List<Graphic>
             {
                 case CanvasGroup { IsActiveAndEnabled: true } group:
                     alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-                    break;
-                case Graphic { IsActiveAndEnabled: true } g:
-                    graphic ??= g;
                     break;
                 case RectMask2D { IsActiveAndEnabled: true }:
                     clipRect = true;
@@ -39,8 +40,11 @@ internal readonly struct CanvasBuilder(List<DrawCommand> commands, List<Graphic>
         var clip = clipRect || (mask is not null && graphic is not null);
         if (graphic is not null)
         {
-            graphic.Depth = graphics.Count;
-            graphics.Add(graphic);
+            if (graphics is not null)
+            {
+                graphic.Depth = graphics.Count;
+                graphics.Add(graphic);
+            }
             if (alpha > 0f && (mask is null || mask.ShowMaskGraphic))
             {
                 // A graphic that is not maskable draws outside the clips in force: they are lifted around it.
@@ -50,32 +54,21 @@ internal readonly struct CanvasBuilder(List<DrawCommand> commands, List<Graphic>
                 if (lift) foreach (var c in clips) commands.Add(PushClipCommand(c));
             }
         }
+        ScreenRect? pushed = null;
         if (clip)
         {
             var bounds = BoundsOf(world, rect);
             clips.Add(bounds);
             commands.Add(PushClipCommand(bounds));
+            pushed = bounds;
         }
 
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
             if (!child.SceneObject.ActiveSelf) continue;
-            Rect childRect;
-            Vector3 local;
-            if (child is RectTransform r)
-            {
-                childRect = r.ComputeRect(rect.Size);
-                local = r.ComputeLocalPosition(rect);
-            }
-            else
-            {
-                childRect = Rect.Zero;
-                local = child.LocalPosition;
-            }
-            var childWorld = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation)
-                * Matrix4x4.CreateTranslation(local) * world;
-            Visit(child, childWorld, childRect, alpha);
+            Place(child, world, rect, out var childWorld, out var childRect);
+            Visit(child, childWorld, childRect, alpha, index);
         }
 
         if (clip)
@@ -83,6 +76,36 @@ internal readonly struct CanvasBuilder(List<DrawCommand> commands, List<Graphic>
             clips.RemoveAt(clips.Count - 1);
             commands.Add(new DrawCommand { Kind = DrawCommandKind.PopClip });
         }
+        nodes.End(index, commandBase + commands.Count, pushed);
+    }
+
+    /// <summary>The graphic an object draws: its first one that is enabled, when the object is active.</summary>
+    public static Graphic? GraphicOf(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic) return graphic;
+        }
+        return null;
+    }
+
+    /// <summary>Where a child stands under a parent drawn with <paramref name="parentWorld"/> in <paramref name="parentRect"/>.</summary>
+    public static void Place(Transform child, in Matrix4x4 parentWorld, Rect parentRect, out Matrix4x4 world, out Rect rect)
+    {
+        Vector3 local;
+        if (child is RectTransform r)
+        {
+            rect = r.ComputeRect(parentRect.Size);
+            local = r.ComputeLocalPosition(parentRect);
+        }
+        else
+        {
+            rect = Rect.Zero;
+            local = child.LocalPosition;
+        }
+        world = Matrix4x4.CreateScale(child.LocalScale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation)
+            * Matrix4x4.CreateTranslation(local) * parentWorld;
     }
 
     private static DrawCommand PushClipCommand(ScreenRect clip) => new() { Kind = DrawCommandKind.PushClip, Quad = Quad.FromRect(clip) };

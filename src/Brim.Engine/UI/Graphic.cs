@@ -112,6 +112,12 @@ public abstract class Graphic : UIBehaviour
         if (IsAlive(this) && Transform is RectTransform rect) rect.MarkCanvasesDirty();
     }
 
+    /// <summary>The graphic joins or leaves its canvases' draw order.</summary>
+    private void SetOrderDirty()
+    {
+        if (IsAlive(this) && Transform is RectTransform rect) rect.MarkCanvasOrderDirty();
+    }
+
     /// <summary>
     /// True when the screen point (UI world space: pixels from the screen's bottom-left corner, y up) hits this
     /// graphic: it is active and enabled, a raycast target, under an enabled canvas, the point lies in its rectangle
@@ -143,7 +149,11 @@ public abstract class Graphic : UIBehaviour
         return true;
     }
 
-    protected internal override void OnEnable() => SetAllDirty();
+    protected internal override void OnEnable()
+    {
+        SetOrderDirty();
+        SetAllDirty();
+    }
 
     private Canvas? FindCanvas()
     {
@@ -156,7 +166,7 @@ public abstract class Graphic : UIBehaviour
 
     protected internal override void OnDisable()
     {
-        SetColorDirty();
+        SetOrderDirty();
         SetLayoutDirty();
     }
 

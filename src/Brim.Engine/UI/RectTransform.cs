@@ -38,6 +38,14 @@ public sealed class RectTransform : Transform
     private Canvas? _canvasHere;
     private Rect _rect;
 
+    /// <summary>What the layouts still have to redo for this object, kept by <see cref="LayoutRebuilder"/>.</summary>
+    internal LayoutMarks LayoutMarks;
+
+    /// <summary>The canvas whose build last drew this object, and the object's record in that build.</summary>
+    internal Canvas? DrawnBy;
+    internal int DrawnAt;
+    internal int DrawnInBuild;
+
     /// <summary>The canvas on this transform's object, set by the canvas itself.</summary>
     internal Canvas? CanvasHere
     {
@@ -270,18 +278,23 @@ public sealed class RectTransform : Transform
 
     internal override void OnHierarchyChanging()
     {
-        MarkCanvasesDirty();
+        MarkCanvasOrderDirty();
         // The group this leaves has a gap to close.
         LayoutRebuilder.MarkLayoutForRebuild(this);
     }
 
     internal override void OnHierarchyChanged()
     {
-        MarkCanvasesDirty();
+        MarkCanvasOrderDirty();
         NotifyDimensionsChanged();
     }
 
-    internal override void OnActiveSelfChanged() => LayoutRebuilder.MarkLayoutForRebuild(this);
+    internal override void OnActiveSelfChanged()
+    {
+        // What an object switched on or off draws (clips of masks too) joins or leaves the tree's drawing.
+        MarkCanvasOrderDirty();
+        LayoutRebuilder.MarkLayoutForRebuild(this);
+    }
 
     internal override void CopyStateFrom(Component source)
     {
@@ -296,8 +309,17 @@ public sealed class RectTransform : Transform
         return ComputeLocalPosition(parentRect);
     }
 
-    /// <summary>Tells every canvas from here up that its drawing must be built again.</summary>
+    /// <summary>Tells every canvas from here up that its drawing must be built again; which graphics it draws, and in what order, stay.</summary>
     internal void MarkCanvasesDirty()
+    {
+        for (Transform? t = this; t is not null; t = t.Parent)
+        {
+            if (t is RectTransform { CanvasHere: { } canvas }) canvas.MarkDrawingStale(this);
+        }
+    }
+
+    /// <summary>Tells every canvas from here up that the graphics it draws, or their order, may have changed.</summary>
+    internal void MarkCanvasOrderDirty()
     {
         for (Transform? t = this; t is not null; t = t.Parent)
         {

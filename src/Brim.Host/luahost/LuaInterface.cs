@@ -40,14 +40,15 @@ public static class LuaInterface
     public static void RemoveString(string key) => BrimLocalSave.Remove(key);
 
     // The four HTTP calls start a request and return; the callback gets the reply text, or nil, once in a later frame.
+    // The engine's request also reads local files, so its address is held to the scripts' folders.
     public static void GetJsonAsync(string? url, Action<string?>? callback) => BrimHttpNetClient.Inst.GetJsonAsync(url, callback);
 
-    public static void GetJsonAsyncWithEngine(string? url, Action<string?>? callback) => BrimHttpNetClient.Inst.GetJsonAsyncEngine(url, callback);
+    public static void GetJsonAsyncWithEngine([ScriptPath(ScriptPathUse.Address)] string? url, Action<string?>? callback) => BrimHttpNetClient.Inst.GetJsonAsyncEngine(url, callback);
 
     public static void PostJsonAsync(string? url, string? jsonStr, Action<string?>? callback) =>
         BrimHttpNetClient.Inst.PostJsonAsync(url, jsonStr, callback);
 
-    public static void PostJsonAsyncWithEngine(string? url, string? jsonStr, Action<string?>? callback) =>
+    public static void PostJsonAsyncWithEngine([ScriptPath(ScriptPathUse.Address)] string? url, string? jsonStr, Action<string?>? callback) =>
         BrimHttpNetClient.Inst.PostJsonAsyncEngine(url, jsonStr, callback);
 
     /// <summary>Deletes the file if there is one.</summary>

@@ -312,6 +312,9 @@ public sealed class BrimLogTests : HostTest
         // The name has a resolution of one second; a start takes milliseconds, so a retry or two is plenty.
         for (var attempt = 0; attempt < 5; attempt++)
         {
+            // An attempt that crossed a second boundary leaves its files behind; only this attempt's count.
+            if (Directory.Exists(LogsFolder))
+                foreach (var file in Directory.GetFiles(LogsFolder)) File.Delete(file);
             var first = StartLog();
             first.Log("from the first start", "", LogType.Log);
             WaitForLast(first.FilePath, "from the first start");

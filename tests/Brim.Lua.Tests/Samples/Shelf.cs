@@ -19,4 +19,6 @@ public static class Shelf
     public static string? WhereToRead([ScriptPath(ScriptPathUse.Readable)] string? path) => path;
 
     public static string? Perhaps([ScriptPath(RefusedGivesNil = true)] string? path) => path;
+
+    public static string? Fetch([ScriptPath(ScriptPathUse.Address)] string? address) => address;
 }

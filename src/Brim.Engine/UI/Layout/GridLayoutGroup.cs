@@ -53,6 +53,9 @@ public sealed class GridLayoutGroup : LayoutGroup
     /// <summary>The columns or rows a fixed constraint keeps to; at least 1.</summary>
     public int ConstraintCount { get => constraintCount; set => Set(ref constraintCount, Math.Max(1, value)); }
 
+    // A flexible grid fits as many cells as its rectangle holds on both axes.
+    private protected override bool PlacementReadsBothAxes => constraint == Constraint.Flexible;
+
     public override void CalculateLayoutInputHorizontal()
     {
         var n = Children.Count;

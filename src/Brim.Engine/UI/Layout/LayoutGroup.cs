@@ -14,6 +14,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutControll
 
     private readonly List<RectTransform> _children = new();
     private Vector2 _totalMin, _totalPreferred, _totalFlexible;
+    private Vector2 _placedInHorizontally = new(float.NaN), _placedInVertically = new(float.NaN);
 
     public RectOffset Padding { get => padding; set => Set(ref padding, value); }
 
@@ -33,6 +34,27 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutControll
 
     /// <summary>The children that take part, as collected for the latest settling.</summary>
     internal IReadOnlyList<RectTransform> Children => _children;
+
+    /// <summary>The group's min, preferred and flexible size along an axis, as last worked out.</summary>
+    internal Vector3 InputsAlong(int axis) => axis == 0
+        ? new Vector3(_totalMin.X, _totalPreferred.X, _totalFlexible.X)
+        : new Vector3(_totalMin.Y, _totalPreferred.Y, _totalFlexible.Y);
+
+    /// <summary>True when the group's rectangle differs from the one it last placed its children in along the axis.</summary>
+    internal bool ResizedSincePlaced(int axis, Vector2 size)
+    {
+        var placedIn = axis == 0 ? _placedInHorizontally : _placedInVertically;
+        return PlacementReadsBothAxes ? placedIn != size : axis == 0 ? placedIn.X != size.X : placedIn.Y != size.Y;
+    }
+
+    internal void PlacedIn(int axis, Vector2 size)
+    {
+        if (axis == 0) _placedInHorizontally = size;
+        else _placedInVertically = size;
+    }
+
+    /// <summary>True when placing the children along one axis also reads the group's size along the other.</summary>
+    private protected virtual bool PlacementReadsBothAxes => false;
 
     public abstract void CalculateLayoutInputHorizontal();
     public abstract void CalculateLayoutInputVertical();

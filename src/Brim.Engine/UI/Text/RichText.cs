@@ -22,11 +22,16 @@ internal static class RichText
         ["teal"] = Rgb(0x008080), ["white"] = Rgb(0xFFFFFF), ["yellow"] = Rgb(0xFFFF00),
     };
 
+    // The colour tags open while reading, kept for the next text: UI text is read on the main thread only, and a
+    // text that changes every frame must not cost an allocation each time.
+    private static readonly Stack<Color> OpenColours = new();
+
     /// <summary>Fills <paramref name="into"/> with the characters of the text; with <paramref name="rich"/> off every character is shown as it is.</summary>
     public static void Parse(string text, bool rich, List<TextCharacter> into)
     {
         into.Clear();
-        var colours = new Stack<Color>();
+        var colours = OpenColours;
+        colours.Clear();
         for (var i = 0; i < text.Length; i++)
         {
             if (rich && text[i] == '<' && TryTag(text, i, colours, out var length))
