@@ -1,44 +1,41 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Brim.Engine;
-using Brim.Host.Core;
-using Brim.Host.Update;
-using Brim.Testing;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 
 namespace Brim.Bench;
 
 /// <summary>
-/// The download of 200 MB in 50 bundles from the loopback resource server: the whole update from an empty data
-/// folder (remote check, download with its polling, version file, verification), on the real 60 fps clock as a
-/// player runs it and on the unpaced deterministic clock, against <c>curl</c> fetching the same 50 files one after
-/// another over one connection.
+/// The download of 200 MB in 50 bundles from a loopback resource server in a process of its own: the whole update
+/// from an empty data folder (remote check, download with its polling, version file, verification), on the real
+/// 60 fps clock as a player runs it and on the unpaced deterministic clock, against <c>curl</c> fetching the same
+/// 50 files one after another over one connection. The paced update is also set against its polling floor, and
+/// each update's peak resident set is shown.
 /// </summary>
-[ShortRunJob]
+[Config(typeof(Columns))]
 public class DownloadBenchmarks
 {
-    private string _root = "";
-    private ResourceServer? _server;
+    private UpdateBenchServer? _server;
     private string[] _urls = [];
 
-    [GlobalSetup]
+    private string Root => _server!.Root;
+
+    [GlobalSetup(Target = nameof(Curl))]
     public void Setup()
     {
-        _root = Directory.CreateTempSubdirectory("brim-bench-download-").FullName;
-        UpdateBenchSet.WriteServer(Path.Combine(_root, "server"));
-        UpdateBenchSet.WriteConfig(_root);
-        Directory.CreateDirectory(Path.Combine(_root, "packaged"));
-        _server = ResourceServer.Start(Path.Combine(_root, "server"));
-        HostSettings.Current = new HostSettings { RemoteUrl = _server.BaseUrl };
+        _server = new UpdateBenchServer("brim-bench-download-");
         _urls = UpdateBenchSet.Names.Select(n => $"{_server.BaseUrl}/{UpdateBenchSet.Game}/Android/{UpdateBenchSet.Version}/{n}").ToArray();
     }
 
+    // Each benchmark runs in a process of its own: each forgets only its own earlier peak.
+    [GlobalSetup(Target = nameof(UpdateAt60Fps))]
+    public void SetupPaced() => SetupMeasured(nameof(UpdateAt60Fps));
+
+    [GlobalSetup(Target = nameof(UpdateUnpaced))]
+    public void SetupUnpaced() => SetupMeasured(nameof(UpdateUnpaced));
+
     [IterationSetup]
-    public void EmptyDataFolder()
-    {
-        var data = Path.Combine(_root, "data");
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        Directory.CreateDirectory(data);
-    }
+    public void EmptyDataFolder() => UpdateRun.EmptyDataFolder(Root);
 
     [Benchmark(Baseline = true)]
     public void Curl()
@@ -48,7 +45,7 @@ public class DownloadBenchmarks
         foreach (var (url, i) in _urls.Select((u, i) => (u, i)))
         {
             start.ArgumentList.Add("-o");
-            start.ArgumentList.Add(Path.Combine(_root, "data", $"media{i:D2}"));
+            start.ArgumentList.Add(Path.Combine(Root, "data", $"media{i:D2}"));
             start.ArgumentList.Add(url);
         }
         using var process = Process.Start(start)!;
@@ -57,39 +54,35 @@ public class DownloadBenchmarks
     }
 
     [Benchmark]
-    public int UpdateAt60Fps() => RunUpdate(fixedDelta: null);
+    public int UpdateAt60Fps() => Measured(nameof(UpdateAt60Fps), UpdateRun.Run(Root, fixedDelta: null));
 
     [Benchmark]
-    public int UpdateUnpaced() => RunUpdate(fixedDelta: 1.0 / 60);
-
-    private int RunUpdate(double? fixedDelta)
-    {
-        using var runtime = EngineRuntime.Start(new EngineSettings
-        {
-            DataFolder = Path.Combine(_root, "data"),
-            PackagedAssetsFolder = Path.Combine(_root, "packaged"),
-            ApplicationFolder = _root,
-            FixedFrameDelta = fixedDelta,
-            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
-        });
-        var ended = false;
-        // Unpaced frames take microseconds, so the bound on a stuck update is real time, not a frame count.
-        using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-        Time.TargetFrameRate = 60;
-        BrimVersionManager.Inst.StartUpdate("bench", () =>
-        {
-            ended = true;
-            stop.Cancel();
-        });
-        var frames = runtime.Run(maxFrames: null, stop.Token);
-        return ended ? frames : throw new InvalidOperationException("The update did not end.");
-    }
+    public int UpdateUnpaced() => Measured(nameof(UpdateUnpaced), UpdateRun.Run(Root, fixedDelta: 1.0 / 60));
 
     [GlobalCleanup]
-    public void Cleanup()
+    public void Cleanup() => _server?.Dispose();
+
+    private static string Key(string method) => PeakResidentSetColumn.KeyOf(nameof(DownloadBenchmarks), method);
+
+    private void SetupMeasured(string method)
     {
-        _server?.Dispose();
-        HostSettings.Current = new HostSettings();
-        Directory.Delete(_root, recursive: true);
+        Setup();
+        PeakResidentSet.Forget(Key(method));
+        PeakResidentSet.Reset();
+    }
+
+    private static int Measured(string method, int frames)
+    {
+        PeakResidentSet.Save(Key(method));
+        return frames;
+    }
+
+    private sealed class Columns : ManualConfig
+    {
+        public Columns()
+        {
+            AddJob(Job.ShortRun);
+            AddColumn(new PollingFloorColumn(nameof(UpdateAt60Fps), UpdateBenchSet.Files), new PeakResidentSetColumn(ratio: false));
+        }
     }
 }

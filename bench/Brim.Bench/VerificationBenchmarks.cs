@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Brim.Engine;
 using Brim.Host.Update;
@@ -7,7 +8,8 @@ namespace Brim.Bench;
 
 /// <summary>
 /// The verification at the end of every start: the MD5 of 200 MB of installed bundles (50 files), by the version
-/// manager's <c>CheckBundleCorrect</c> and by <c>md5sum</c> over the same files. Both read from the page cache
+/// manager's <c>CheckBundleCorrect</c> (which hashes the files side by side), by one <c>md5sum</c> over the same
+/// files, and by <c>md5sum</c> processes side by side, one per core (<c>xargs -P</c>). All read from the page cache
 /// after the first round.
 /// </summary>
 [ShortRunJob]
@@ -50,6 +52,22 @@ public class VerificationBenchmarks
         var lines = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
         process.WaitForExit();
         return lines;
+    }
+
+    [Benchmark]
+    public int Md5sumParallel()
+    {
+        var cores = Environment.ProcessorCount;
+        var start = new ProcessStartInfo("xargs") { RedirectStandardInput = true, RedirectStandardOutput = true };
+        var perProcess = (_files.Length + cores - 1) / cores;
+        foreach (var argument in new[] { "-0", "-P", cores.ToString(CultureInfo.InvariantCulture), "-n", perProcess.ToString(CultureInfo.InvariantCulture), "md5sum" })
+            start.ArgumentList.Add(argument);
+        using var process = Process.Start(start)!;
+        process.StandardInput.Write(string.Join('\0', _files));
+        process.StandardInput.Close();
+        var lines = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+        process.WaitForExit();
+        return lines == _files.Length ? lines : throw new InvalidOperationException($"md5sum hashed {lines} of {_files.Length} files.");
     }
 
     [Benchmark]

@@ -8,9 +8,9 @@ namespace Brim.Engine;
 /// main thread's synchronization context, and drives them frame by frame.
 /// </summary>
 /// <remarks>
-/// One frame: the backend's frame start, then the input it fed; pending scene loads; start callbacks of newly
-/// enabled components; fixed steps (fixed updates, then rigid bodies); work posted to the main thread; updates;
-/// routines; tweens; late updates; end-of-frame destruction.
+/// One frame: the state of web requests in flight is published; the backend's frame start, then the input it fed;
+/// pending scene loads; start callbacks of newly enabled components; fixed steps (fixed updates, then rigid bodies);
+/// work posted to the main thread; updates; routines; tweens; late updates; end-of-frame destruction.
 /// </remarks>
 public sealed class EngineRuntime : IDisposable
 {
@@ -104,6 +104,7 @@ public sealed class EngineRuntime : IDisposable
     internal SpriteRegistry Sprites { get; } = new();
     internal TweenDriver Tweens { get; } = new();
     internal PhysicsWorld Physics { get; } = new();
+    internal WebRequestBoard WebRequests { get; } = new();
 
     /// <summary>Starts the engine on the calling thread, which becomes its main thread.</summary>
     public static EngineRuntime Start(EngineSettings settings)
@@ -120,6 +121,7 @@ public sealed class EngineRuntime : IDisposable
         AssertMainThread();
         ObjectDisposedException.ThrowIf(_disposed, this);
         Clock.BeginFrame();
+        WebRequests.PublishAll();
         Backend?.BeginFrame(this);
         Input.BeginFrame();
         Scenes.ProcessPendingLoads();

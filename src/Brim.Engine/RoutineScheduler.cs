@@ -9,6 +9,11 @@ namespace Brim.Engine;
 /// </summary>
 internal sealed class RoutineScheduler
 {
+    // A paced frame starts up to a millisecond off its schedule, as the sleep before it falls, so a wait that ends
+    // with its last frame would otherwise cost a whole frame more about half the time. A wait whose end lies within
+    // this of a frame's game time is over at that frame.
+    private const double WaitTolerance = 0.002;
+
     private readonly EngineRuntime _runtime;
     private readonly List<Routine> _active = new();
 
@@ -54,7 +59,7 @@ internal sealed class RoutineScheduler
     private bool IsReady(Routine r) => r.Wait switch
     {
         null => true,
-        WaitSeconds => _runtime.Clock.Time >= r.ResumeAt,
+        WaitSeconds => _runtime.Clock.Time >= r.ResumeAt - WaitTolerance,
         Routine inner => !inner.IsRunning,
         PendingOperation op => op.IsDone,
         _ => true,

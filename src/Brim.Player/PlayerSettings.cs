@@ -111,6 +111,9 @@ public sealed class PlayerSettings
         // A cap of nothing would refuse every version file, and so every start.
         if (Host.VersionFileSizeLimit <= 0)
             throw new PlayerSettingsException($"settings.json: host setting VersionFileSizeLimit must be a positive number of bytes, not {Host.VersionFileSizeLimit}.");
+        // Likewise every bundle entry, and so every asset and script.
+        if (Host.BundleEntrySizeLimit <= 0)
+            throw new PlayerSettingsException($"settings.json: host setting BundleEntrySizeLimit must be a positive number of bytes, not {Host.BundleEntrySizeLimit}.");
         // The update joins paths to it with "/", so it never ends in one.
         return Host with { RemoteUrl = url.TrimEnd('/') };
     }

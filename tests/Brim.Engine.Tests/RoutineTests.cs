@@ -94,6 +94,29 @@ public sealed class RoutineTests : EngineTest
         Assert.Equal([("after", expectedFrame)], _steps);
     }
 
+    [Theory]
+    [InlineData(0.099, 0.1f, 1)]
+    [InlineData(0.0985, 0.1f, 1)]
+    [InlineData(0.097, 0.1f, 2)]
+    [InlineData(1.0 / 60, 0.1f, 6)]
+    public void A_wait_that_ends_within_a_frame_starts_jitter_is_over_at_that_frame(double frameSeconds, float seconds, int expectedFrames)
+    {
+        // A paced frame starts up to a millisecond off its schedule; that must not cost a whole frame more.
+        Restart(s => s with { FixedFrameDelta = frameSeconds });
+        IEnumerator Waiting()
+        {
+            yield return new WaitSeconds(seconds);
+            Step("after");
+        }
+        NewHost().StartRoutine(Waiting());
+
+        RunFrames(expectedFrames - 1);
+        Assert.Empty(_steps);
+        Runtime.RunFrame();
+
+        Assert.Single(_steps);
+    }
+
     [Fact]
     public void One_WaitSeconds_can_be_yielded_again_and_again()
     {

@@ -95,6 +95,7 @@ public sealed class PlayerTests : IDisposable
     [InlineData("""{"gromore":{"VideoSeconds":-1}}""", "settings.json: GroMore setting VideoSeconds must be a number of seconds")]
     [InlineData("""{"talkingData":{"FileName":"../events.jsonl"}}""", "settings.json: TalkingData setting FileName must be a plain file name")]
     [InlineData("""{"host":{"VersionFileSizeLimit":0}}""", "settings.json: host setting VersionFileSizeLimit must be a positive number of bytes, not 0.")]
+    [InlineData("""{"host":{"BundleEntrySizeLimit":-1}}""", "settings.json: host setting BundleEntrySizeLimit must be a positive number of bytes, not -1.")]
     public void Bad_settings_are_refused_with_a_clear_message(string settings, string expected)
     {
         WriteSettings(settings);

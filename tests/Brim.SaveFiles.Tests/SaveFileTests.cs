@@ -247,6 +247,32 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(3, SaveFile.Load<int>("progress", Slot, Player));
     }
 
+    [Fact]
+    public void Temporary_files_a_killed_write_left_are_removed_when_the_folder_is_next_written_and_nothing_else_is()
+    {
+        string[] stale = ["._data.0123456789abcdef0123456789abcdef.tmp", ".slot.ffffffffffffffffffffffffffffffff.tmp"];
+        string[] kept = ["._data.tmp", "._data.0123.tmp", "_data.0123456789abcdef0123456789abcdef.tmp", "._data.0123456789ABCDEF0123456789ABCDEF.tmp", "notes.tmp", "_data"];
+        foreach (var name in stale.Concat(kept)) File.WriteAllText(_folder.File(name), "left");
+
+        SaveFile.Save("progress", 1, Slot, Player);
+
+        Assert.Equal(kept.Append("slot").Order(StringComparer.Ordinal), Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(1, SaveFile.Load<int>("progress", Slot, Player));
+    }
+
+    [Fact]
+    public void A_sweep_never_takes_a_temporary_file_that_a_write_of_this_process_holds()
+    {
+        using var held = TemporaryFile.Beside(Slot);
+        File.WriteAllText(held.Path, "being written");
+
+        TemporaryFile.RemoveStale(_folder.Path);
+
+        Assert.True(File.Exists(held.Path));
+        held.Dispose();
+        Assert.False(File.Exists(held.Path));
+    }
+
     private void Run(string operation, SaveFileSettings settings)
     {
         switch (operation)

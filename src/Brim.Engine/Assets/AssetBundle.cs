@@ -13,20 +13,25 @@ public sealed class AssetBundle : EngineObject
     // The same file under two spellings must count as one where the file system ignores letter case.
     private static readonly StringComparer FilePathComparer = OperatingSystem.IsLinux() ? StringComparer.Ordinal : StringComparer.OrdinalIgnoreCase;
 
+    /// <summary>The largest entry a bundle may hold, unless its opener says otherwise: 256 MB.</summary>
+    public const long DefaultMaxEntryBytes = 256L << 20;
+
     // In the order they were opened, which is the order the resolver searches them in.
     private static readonly List<AssetBundle> Loaded = new();
 
     private readonly ZipArchive _archive;
     private readonly BundleCatalog _catalog;
+    private readonly long _maxEntryBytes;
     private readonly Dictionary<string, EngineObject> _loaded = new(StringComparer.Ordinal);
     private bool _closed;
 
-    private AssetBundle(string filePath, ZipArchive archive, BundleCatalog catalog)
+    private AssetBundle(string filePath, ZipArchive archive, BundleCatalog catalog, long maxEntryBytes)
     {
         Name = Path.GetFileName(filePath);
         FilePath = filePath;
         _archive = archive;
         _catalog = catalog;
+        _maxEntryBytes = maxEntryBytes;
     }
 
     /// <summary>The full path of the bundle file.</summary>
@@ -43,10 +48,17 @@ public sealed class AssetBundle : EngineObject
     /// <summary>
     /// Opens a bundle file, or logs why it cannot and returns null: no such file, a folder, not a ZIP archive, no
     /// valid catalog, or a bundle of the same file still loaded. Nothing is remembered of a failure, so a later call
-    /// tries the file again.
+    /// tries the file again. No entry larger than <see cref="DefaultMaxEntryBytes"/> is read.
     /// </summary>
-    public static AssetBundle? LoadFromFile(string path)
+    public static AssetBundle? LoadFromFile(string path) => LoadFromFile(path, DefaultMaxEntryBytes);
+
+    /// <summary>
+    /// Opens a bundle file as <see cref="LoadFromFile(string)"/> does; an entry, the catalog included, that
+    /// declares more than <paramref name="maxEntryBytes"/> or inflates to other than it declares is refused.
+    /// </summary>
+    public static AssetBundle? LoadFromFile(string path, long maxEntryBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxEntryBytes);
         try
         {
             if (string.IsNullOrEmpty(path)) return Fail(path, "no file path was given.");
@@ -60,7 +72,7 @@ public sealed class AssetBundle : EngineObject
                 // Destroyed without being unloaded: it still holds the file, which nothing can reach through it any more.
                 earlier.Unload(false);
             }
-            var bundle = OpenArchive(fullPath);
+            var bundle = OpenArchive(fullPath, maxEntryBytes);
             Loaded.Add(bundle);
             return bundle;
         }
@@ -124,7 +136,7 @@ public sealed class AssetBundle : EngineObject
         MarkDestroyed();
     }
 
-    private static AssetBundle OpenArchive(string fullPath)
+    private static AssetBundle OpenArchive(string fullPath, long maxEntryBytes)
     {
         var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
         ZipArchive? archive = null;
@@ -138,7 +150,7 @@ public sealed class AssetBundle : EngineObject
             {
                 throw new InvalidDataException($"it is not a ZIP archive ({e.Message})", e);
             }
-            return new AssetBundle(fullPath, archive, BundleCatalog.Read(archive));
+            return new AssetBundle(fullPath, archive, BundleCatalog.Read(archive, maxEntryBytes), maxEntryBytes);
         }
         catch
         {
@@ -170,10 +182,7 @@ public sealed class AssetBundle : EngineObject
     private byte[] ReadBytes(string assetPath)
     {
         var zipEntry = _archive.GetEntry(assetPath) ?? throw new InvalidDataException("the archive does not hold it.");
-        using var stream = zipEntry.Open();
-        var bytes = new byte[zipEntry.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        return BundleEntryReader.ReadAll(zipEntry, _maxEntryBytes);
     }
 
     private static AssetBundle? Fail(string? path, string reason)

@@ -30,16 +30,18 @@ internal sealed class BundleCatalog
 
     public bool TryGet(string assetPath, [MaybeNullWhen(false)] out CatalogEntry entry) => _entries.TryGetValue(assetPath, out entry);
 
-    /// <summary>Reads and checks the catalog of an open archive; any fault raises <see cref="InvalidDataException"/>.</summary>
-    public static BundleCatalog Read(ZipArchive archive)
+    /// <summary>
+    /// Reads and checks the catalog of an open archive, no larger than <paramref name="maxBytes"/>; any fault raises
+    /// <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static BundleCatalog Read(ZipArchive archive, long maxBytes)
     {
         var catalogEntry = archive.GetEntry(BundleFormat.CatalogEntryName)
             ?? throw new InvalidDataException($"it has no catalog entry '{BundleFormat.CatalogEntryName}'.");
         CatalogDocument document;
         try
         {
-            using var stream = catalogEntry.Open();
-            document = JsonSerializer.Deserialize<CatalogDocument>(stream, BundleJson.Options)
+            document = JsonSerializer.Deserialize<CatalogDocument>(BundleEntryReader.ReadAll(catalogEntry, maxBytes), BundleJson.Options)
                 ?? throw new InvalidDataException("its catalog is empty.");
         }
         catch (JsonException e)

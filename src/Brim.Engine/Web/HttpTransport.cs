@@ -20,13 +20,14 @@ internal static class HttpTransport
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    public static async Task RunAsync(HttpRequestMessage message, WebTransfer transfer, TimeSpan inactivityLimit)
+    // The body goes into `file` when one is given, else it is held in memory.
+    public static async Task RunAsync(HttpRequestMessage message, WebTransfer transfer, TimeSpan inactivityLimit, string? file)
     {
         using (message)
         {
             try
             {
-                transfer.Complete(await ExchangeAsync(message, transfer));
+                transfer.Complete(await ExchangeAsync(message, transfer, file));
             }
             catch (OperationCanceledException)
             {
@@ -42,20 +43,27 @@ internal static class HttpTransport
         }
     }
 
-    private static async Task<TransferOutcome> ExchangeAsync(HttpRequestMessage message, WebTransfer transfer)
+    private static async Task<TransferOutcome> ExchangeAsync(HttpRequestMessage message, WebTransfer transfer, string? file)
     {
         using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, transfer.Cancellation);
         transfer.PublishHead(new ResponseHead((long)response.StatusCode, HeadersOf(response)));
         await using var body = await response.Content.ReadAsStreamAsync(transfer.Cancellation);
+        if (file is not null)
+        {
+            // An error page is not what the file was asked for, and a hostile one could be of any size: it is not read.
+            return response.IsSuccessStatusCode
+                ? await BodyReader.SaveAsync(body, file, transfer)
+                : new TransferOutcome(WebRequestResult.ProtocolError, StatusLine(response), []);
+        }
         var data = await BodyReader.ReadAsync(body, response.Content.Headers.ContentLength, transfer);
         if (data is null) return TransferOutcome.TooLarge();
         return response.IsSuccessStatusCode
             ? TransferOutcome.Success(data)
-            : new TransferOutcome(
-                WebRequestResult.ProtocolError,
-                $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd(),
-                data);
+            : new TransferOutcome(WebRequestResult.ProtocolError, StatusLine(response), data);
     }
+
+    private static string StatusLine(HttpResponseMessage response) =>
+        $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
 
     private static Dictionary<string, string> HeadersOf(HttpResponseMessage response)
     {

@@ -6,11 +6,19 @@ internal static class LocalFileTransport
     /// <summary>Reported for a successful read, so a caller that checks the status treats it as an HTTP success would.</summary>
     private const long ReadStatus = 200;
 
-    public static async Task RunAsync(string path, WebTransfer transfer)
+    // The content goes into `target` when one is given, else it is held in memory.
+    public static async Task RunAsync(string path, WebTransfer transfer, string? target)
     {
         try
         {
             await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+            if (target is not null)
+            {
+                var saved = await BodyReader.SaveAsync(file, target, transfer);
+                if (saved.Result == WebRequestResult.Success) transfer.PublishHead(ResponseHead.None with { StatusCode = ReadStatus });
+                transfer.Complete(saved);
+                return;
+            }
             var data = await BodyReader.ReadAsync(file, file.Length, transfer);
             if (data is null)
             {

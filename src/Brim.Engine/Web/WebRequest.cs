@@ -5,12 +5,14 @@ namespace Brim.Engine;
 /// <summary>
 /// One web request of the engine: a GET or an upload to an http(s) address, or the reading of a file in the
 /// packaged-assets or data folder (a full path or a <c>file:</c> URL), which is how packaged files are read on
-/// the phone. The answer is buffered whole.
+/// the phone. The answer is buffered whole, or written into a file by a <see cref="DownloadHandlerFile"/>.
 /// </summary>
 /// <remarks>
 /// <para>Made, configured and sent on the main thread: <c>using var r = WebRequest.Get(url);</c>, then
 /// <c>yield return r.SendWebRequest();</c> in a routine, or poll <see cref="IsDone"/> frame by frame. The network
-/// work runs in the background and never calls back; the main thread sees its progress and its end by polling.</para>
+/// work runs in the background and never calls back; the main thread sees its progress and its end by polling.
+/// What it sees is the state the frame loop published at the start of the frame: progress, result and answer
+/// change only between frames, however the background work moves on meanwhile (an abort shows at once).</para>
 /// <para>A request has no limit on its whole duration, only on inactivity
 /// (<see cref="EngineSettings.WebRequestInactivityLimit"/>). Nothing is thrown for a failed exchange, a malformed or
 /// refused address included: it ends with a <see cref="Result"/> other than success and an <see cref="Error"/>.</para>
@@ -24,6 +26,10 @@ public sealed class WebRequest : IDisposable
     private readonly RequestHeaders _headers = new();
     private HttpMethod _method;
     private WebTransfer? _transfer;
+    private WebRequestBoard? _board;
+    private long _seenReceived;
+    private ResponseHead _seenHead = ResponseHead.None;
+    private TransferOutcome? _seenOutcome;
     private string? _text;
     private bool _disposed;
 
@@ -67,17 +73,31 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    /// <summary>The bytes of the answer's body received so far; it grows while the request runs.</summary>
-    public long DownloadedBytes => _transfer?.Received ?? 0;
+    /// <summary>
+    /// Where the answer's body goes instead of memory, or null to buffer it. Set before sending; with a file, the
+    /// response data and text stay empty.
+    /// </summary>
+    public DownloadHandlerFile? DownloadHandler
+    {
+        get;
+        set
+        {
+            ThrowIfSent();
+            field = value;
+        }
+    }
+
+    /// <summary>The bytes of the answer's body received so far; it grows from frame to frame while the request runs.</summary>
+    public long DownloadedBytes => _seenReceived;
 
     /// <summary>True once the request has ended, whatever its result.</summary>
-    public bool IsDone => _transfer?.Outcome is not null;
+    public bool IsDone => _seenOutcome is not null;
 
     /// <summary><see cref="WebRequestResult.InProgress"/> until the request has ended.</summary>
-    public WebRequestResult Result => _transfer?.Outcome?.Result ?? WebRequestResult.InProgress;
+    public WebRequestResult Result => _seenOutcome?.Result ?? WebRequestResult.InProgress;
 
     /// <summary>What went wrong, or null while in progress and after a success.</summary>
-    public string? Error => _transfer?.Outcome?.Error;
+    public string? Error => _seenOutcome?.Error;
 
     /// <summary>The HTTP status, known once the answer's headers have arrived (200 for a file read); 0 before.</summary>
     public long ResponseCode => Head.StatusCode;
@@ -91,7 +111,7 @@ public sealed class WebRequest : IDisposable
         get
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return _transfer?.Outcome?.Body ?? [];
+            return _seenOutcome?.Body ?? [];
         }
     }
 
@@ -106,7 +126,10 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private ResponseHead Head => _transfer?.Head ?? ResponseHead.None;
+    /// <summary>Whether the background work has ended, published or not yet; tests wait on it between frames.</summary>
+    internal bool HasEndedInBackground => _transfer?.Outcome is not null;
+
+    private ResponseHead Head => _seenHead;
 
     /// <summary>Sets a request header, replacing an earlier value of the same name. Only before sending.</summary>
     public void SetRequestHeader(string name, string value)
@@ -130,17 +153,24 @@ public sealed class WebRequest : IDisposable
         runtime.AssertMainThread();
         ThrowIfSent();
         var transfer = _transfer = new WebTransfer();
-        if (Uri.TryCreate(Url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        _board = runtime.WebRequests;
+        _board.Add(this);
+        var file = DownloadHandler is { } handler ? System.IO.Path.GetFullPath(handler.Path) : null;
+        if (file is not null && !LocalAssetAddress.IsInside(file, runtime.Settings.DataFolder))
+        {
+            transfer.Complete(TransferOutcome.ConnectionFailed($"'{file}' is outside the data folder and cannot be written."));
+        }
+        else if (Uri.TryCreate(Url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
         {
             var limit = runtime.Settings.WebRequestInactivityLimit;
             transfer.WatchInactivity(limit);
             var message = _headers.ApplyTo(new HttpRequestMessage(_method, uri), UploadData?.AsSpan().ToArray());
-            _ = Task.Run(() => HttpTransport.RunAsync(message, transfer, limit));
+            _ = Task.Run(() => HttpTransport.RunAsync(message, transfer, limit, file));
         }
         else if (LocalAssetAddress.TryGetPath(Url, out var path))
         {
             if (LocalAssetAddress.IsInside(path, runtime.Settings.PackagedAssetsFolder, runtime.Settings.DataFolder))
-                _ = Task.Run(() => LocalFileTransport.RunAsync(path, transfer));
+                _ = Task.Run(() => LocalFileTransport.RunAsync(path, transfer, file));
             else
                 transfer.Complete(TransferOutcome.ConnectionFailed($"'{Url}' is outside the packaged-assets and data folders and cannot be read."));
         }
@@ -152,7 +182,29 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>Ends a running request at once as a connection error. Does nothing before sending or after the end.</summary>
-    public void Abort() => _transfer?.Abort();
+    public void Abort()
+    {
+        if (_transfer is null || IsDone) return;
+        _transfer.Abort();
+        // The caller's own act, so it shows at once rather than at the next frame.
+        PublishState();
+        _board?.Remove(this);
+    }
+
+    /// <summary>
+    /// Takes in what the background work has done so far; true once the request has ended. Called by the frame
+    /// loop, once per frame, and by an abort.
+    /// </summary>
+    internal bool PublishState()
+    {
+        var transfer = _transfer!;
+        // The outcome first: once it is set, the count and the head are final, so the three always agree.
+        var outcome = transfer.Outcome;
+        _seenReceived = transfer.Received;
+        _seenHead = transfer.Head;
+        _seenOutcome = outcome;
+        return outcome is not null;
+    }
 
     /// <summary>Aborts a running request and releases its body; the body can no longer be read.</summary>
     public void Dispose()
@@ -161,6 +213,7 @@ public sealed class WebRequest : IDisposable
         _disposed = true;
         Abort();
         _transfer?.ReleaseBody();
+        if (_seenOutcome is { Body.Length: > 0 } seen) _seenOutcome = seen with { Body = [] };
         _text = null;
     }
 

@@ -1,4 +1,5 @@
 using Brim.Engine;
+using Brim.Host.Core;
 
 namespace Brim.Host.Update;
 
@@ -56,26 +57,44 @@ public class BrimReleaseAssetBundleManager : IBrimResAgent
             EngineLog.Error("Index 文件加载失败！");
             return;
         }
-        foreach (var raw in index.Text.Split('\n'))
+        try
         {
-            var line = raw.Trim('\r', '\n');
-            if (line.Length == 0) continue;
-            var parts = line.Split(':');
-            if (parts.Length != 2)
-            {
-                EngineLog.Error($"Index 行数据有问题: {line}");
-                continue;
-            }
-            if (_bundles_index.ContainsKey(parts[0]))
-            {
-                EngineLog.Error($"Index 文件中存在相同的路径: {parts[0]}");
-                continue;
-            }
-            _bundles_index.Set(parts[0], parts[1]);
+            ReadIndex(index.Text);
+        }
+        catch (Exception e) when (e is OutOfMemoryException or ArgumentException)
+        {
+            // A text too large to take apart: the loader reports it as an index it can't read, and never throws.
+            _bundles_index.Clear();
+            EngineLog.Error("Index 文件加载失败！");
+            bundle!.Unload(unloadAllLoadedObjects: true);
+            return;
         }
         if (_bundles_index.Count > 0) EngineLog.Info("Bundle Index 初始化完成");
         else EngineLog.Error("Index 文件数据为空");
         bundle!.Unload(unloadAllLoadedObjects: true);
+    }
+
+    // Line by line over the text itself: a large index costs its entries, not a second copy of every line.
+    private void ReadIndex(string text)
+    {
+        foreach (var range in text.AsSpan().Split('\n'))
+        {
+            var line = text.AsSpan(range).Trim("\r\n");
+            if (line.IsEmpty) continue;
+            var colon = line.IndexOf(':');
+            if (colon < 0 || line[(colon + 1)..].Contains(':'))
+            {
+                EngineLog.Error($"Index 行数据有问题: {line}");
+                continue;
+            }
+            var assetPath = line[..colon].ToString();
+            if (_bundles_index.ContainsKey(assetPath))
+            {
+                EngineLog.Error($"Index 文件中存在相同的路径: {assetPath}");
+                continue;
+            }
+            _bundles_index.Set(assetPath, line[(colon + 1)..].ToString());
+        }
     }
 
     private AssetBundle? LoadBundleSync(string name)
@@ -89,7 +108,7 @@ public class BrimReleaseAssetBundleManager : IBrimResAgent
             return null;
         }
         EngineLog.Info($">>>> 加载Bundle: {path}");
-        var bundle = AssetBundle.LoadFromFile(path);
+        var bundle = AssetBundle.LoadFromFile(path, HostSettings.Current.BundleEntrySizeLimit);
         if (bundle is null)
         {
             EngineLog.Error($"Bundle 加载失败 {name}, LoadPath: {path}");

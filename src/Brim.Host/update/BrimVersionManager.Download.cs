@@ -48,7 +48,15 @@ public partial class BrimVersionManager
 
             var url = string.Format("{0}/{1}/{2}/{3}/{4}", REMOTE_URL, GAME_IDENTIFER, PlatformFolder, updateInfo.remoteVersionInfo.version, entry.bundle_name);
             EngineLog.Info($"开始更新Bundle: {url}");
+            var target = $"{Application.DataPath}/{entry.bundle_name}";
+            if (TryTemporaryBeside(target) is not { } temp)
+            {
+                callback(false);
+                yield break;
+            }
+            // The body goes to the disk as it arrives, so memory does not grow with a bundle's size.
             var request = WebRequest.Get(url);
+            request.DownloadHandler = new DownloadHandlerFile(temp.Path);
             try
             {
                 request.SendWebRequest();
@@ -75,7 +83,7 @@ public partial class BrimVersionManager
                     yield break;
                 }
                 downloaded += entry.size;
-                if (!TryWrite($"{Application.DataPath}/{entry.bundle_name}", request.ResponseData))
+                if (!TryReplace(temp, target))
                 {
                     callback(false);
                     yield break;
@@ -87,6 +95,7 @@ public partial class BrimVersionManager
             {
                 request.Abort();
                 request.Dispose();
+                temp.Dispose();
             }
             yield return null;
         }

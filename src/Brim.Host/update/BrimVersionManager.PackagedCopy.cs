@@ -69,7 +69,7 @@ public partial class BrimVersionManager
                 var source = $"{Application.PackagedAssetsPath}/{entries[i].bundle_name}";
                 var destination = $"{Application.DataPath}/{entries[i].bundle_name}";
                 EngineLog.Info($"拷贝Bundle， {source} -> {destination}");
-                AtomicFile.Write(destination, File.ReadAllBytes(source));
+                AtomicFile.Copy(source, destination);
             }
             // Last, so an interrupted copy leaves no version file and the next start copies again.
             AtomicFile.Write(VERSION_FILE_PATH, File.ReadAllBytes(IN_VERSION_FILE_PATH));
@@ -137,14 +137,19 @@ public partial class BrimVersionManager
             var source = $"{Application.PackagedAssetsPath}/{entries[i].bundle_name}";
             var destination = $"{Application.DataPath}/{entries[i].bundle_name}";
             UpdateUIState($"正在解压资源 {i + 1}/{entries.Length}");
-            using var request = WebRequest.Get(source);
-            yield return request.SendWebRequest();
-            if (request.Result != WebRequestResult.Success)
+            if (TryTemporaryBeside(destination) is not { } temp) yield break;
+            using (temp)
+            using (var request = WebRequest.Get(source))
             {
-                EngineLog.Error($"本地Bundle下载失败: {request.Result}, {source}");
-                yield break;
+                request.DownloadHandler = new DownloadHandlerFile(temp.Path);
+                yield return request.SendWebRequest();
+                if (request.Result != WebRequestResult.Success)
+                {
+                    EngineLog.Error($"本地Bundle下载失败: {request.Result}, {source}");
+                    yield break;
+                }
+                if (!TryReplace(temp, destination)) yield break;
             }
-            if (!TryWrite(destination, request.ResponseData)) yield break;
             EngineLog.Info($"拷贝Bundle， {source} -> {destination}");
         }
         // The version file exactly as the package holds it, and last.
@@ -153,11 +158,23 @@ public partial class BrimVersionManager
     }
 
     /// <summary>Replaces a file whole; a write that fails is logged and leaves the old file (or none).</summary>
-    private static bool TryWrite(string path, byte[] bytes)
+    private static bool TryWrite(string path, byte[] bytes) => TryFileWork(path, () => AtomicFile.Write(path, bytes));
+
+    /// <summary>A temporary file to receive <paramref name="path"/>'s new content, or null (logged) when its folder can't take one.</summary>
+    private static TemporaryFile? TryTemporaryBeside(string path)
+    {
+        TemporaryFile? temp = null;
+        return TryFileWork(path, () => temp = TemporaryFile.Beside(path)) ? temp : null;
+    }
+
+    /// <summary>Moves a finished temporary file over <paramref name="path"/>; a failure is logged and leaves the old file (or none).</summary>
+    private static bool TryReplace(TemporaryFile temp, string path) => TryFileWork(path, () => temp.Replace(path));
+
+    private static bool TryFileWork(string path, Action work)
     {
         try
         {
-            AtomicFile.Write(path, bytes);
+            work();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

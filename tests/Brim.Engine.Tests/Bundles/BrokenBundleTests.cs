@@ -71,8 +71,53 @@ public sealed class BrokenBundleTests : BundleTest
         Assert.Contains(reason, Assert.Single(Errors));
     }
 
+    [Theory]
+    [InlineData("a.txt", 2_040_109_465u, "declares 2040109465 bytes, more than the 268435456")]
+    [InlineData("a.txt", 2u, "other bytes than the 2 it declares")]
+    [InlineData("a.txt", 10u, "inflates to 4 bytes, fewer than the 10")]
+    public void An_asset_whose_declared_size_is_too_large_or_false_is_refused_without_being_held(string entry, uint declared, string reason)
+    {
+        var path = Write($$"""{"format":1,"assets":[{{Text}},{"path":"p.png","kind":"texture"}]}""");
+        ZipDeclaredSize.Declare(path, entry, declared);
+        var bundle = AssetBundle.LoadFromFile(path)!;
+
+        Assert.Null(bundle.LoadAsset<TextAsset>(entry));
+
+        Assert.Contains(reason, Assert.Single(Errors));
+        Assert.NotNull(bundle.LoadAsset<Texture>("p.png"));
+    }
+
+    [Theory]
+    [InlineData(2_040_109_465u, "declares 2040109465 bytes")]
+    [InlineData(5u, "other bytes than the 5 it declares")]
+    public void A_catalog_whose_declared_size_is_too_large_or_false_refuses_the_bundle(uint declared, string reason)
+    {
+        var path = Write($$"""{"format":1,"assets":[{{Text}}]}""");
+        ZipDeclaredSize.Declare(path, ".catalog.json", declared);
+
+        Assert.Null(AssetBundle.LoadFromFile(path));
+
+        Assert.Contains(reason, Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void An_entry_that_truly_inflates_past_the_bound_is_refused_before_it_is_read()
+    {
+        // 64 MB of zeros deflate to about 64 KB: a small file that would cost its full size in memory.
+        var path = WriteWith("""{"format":1,"assets":[{"path":"zeros.bytes","kind":"text"}]}""", ("zeros.bytes", new byte[64 << 20]));
+
+        var bundle = AssetBundle.LoadFromFile(path, maxEntryBytes: 1 << 20)!;
+
+        Assert.True(new FileInfo(path).Length < 1 << 20);
+        Assert.Null(bundle.LoadAsset<EngineObject>("zeros.bytes"));
+        Assert.Contains("declares 67108864 bytes, more than the 1048576", Assert.Single(Errors));
+    }
+
     // Every bundle here holds a.txt ("fine"), b.png (not an image of any kind) and p.png (a 4x4 image).
-    private string Write(string catalog, params (string Path, string Text)[] more)
+    private string Write(string catalog, params (string Path, string Text)[] more) =>
+        WriteWith(catalog, more.Select(m => (m.Path, Encoding.UTF8.GetBytes(m.Text))).ToArray());
+
+    private string WriteWith(string catalog, params (string Path, byte[] Bytes)[] more)
     {
         var path = BundlePath("broken");
         using var archive = ZipFile.Open(path, ZipArchiveMode.Create);
@@ -80,7 +125,7 @@ public sealed class BrokenBundleTests : BundleTest
         Add(archive, "a.txt", "fine"u8.ToArray());
         Add(archive, "b.png", "not an image"u8.ToArray());
         Add(archive, "p.png", SampleMedia.Png(4, 4));
-        foreach (var (name, text) in more) Add(archive, name, Encoding.UTF8.GetBytes(text));
+        foreach (var (name, bytes) in more) Add(archive, name, bytes);
         return path;
     }
 

@@ -37,6 +37,20 @@ public sealed class BrimLocalSaveTests : HostTest
     }
 
     [Fact]
+    public void A_save_removes_the_temporary_files_that_killed_saves_left_in_the_data_folder()
+    {
+        var stale = InData("._data.5f0c9e2a7b6d4c1e8f3a2b1c0d9e8f7a.tmp");
+        File.WriteAllText(stale, "half a save");
+        File.WriteAllText(InData("._data.tmp"), "not of our naming");
+
+        BrimLocalSave.Save("coins", 3);
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(InData("._data.tmp")));
+        Assert.Equal(3, BrimLocalSave.Load<int>("coins"));
+    }
+
+    [Fact]
     public void Before_Init_the_save_file_is_data_under_the_stores_default_password()
     {
         Assert.Null(BrimLocalSave.saveSetting);

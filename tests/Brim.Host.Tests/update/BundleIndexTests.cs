@@ -1,4 +1,6 @@
 using Brim.Engine;
+using Brim.Host.Core;
+using Brim.Testing;
 
 namespace Brim.Host.Tests.Update;
 
@@ -70,6 +72,36 @@ public sealed class BundleIndexTests : BundleSetTest
         var mark = Mark();
         Assert.Null(loader.LoadLuaCode("Main"));
         Assert.Equal(Lines(UnlistedMain), LoaderLines(mark));
+    }
+
+    [Theory]
+    [InlineData("an entry that declares 1.9 GB")]
+    [InlineData("8 MB of real lines against a bound of 1 MB")]
+    public void An_index_larger_than_the_entry_bound_is_reported_and_never_thrown(string what)
+    {
+        try
+        {
+            if (what.StartsWith("an entry", StringComparison.Ordinal))
+            {
+                WriteIndex("LuaScripts/Main:lua\n");
+                ZipDeclaredSize.Declare(BundlePath("index"), "index", 2_040_109_465);
+            }
+            else
+            {
+                HostSettings.Current = new HostSettings { BundleEntrySizeLimit = 1 << 20 };
+                WriteIndex(string.Concat(Enumerable.Repeat("LuaScripts/Main:lua\n", 400_000)));
+            }
+
+            var loader = StartLoader();
+
+            Assert.Equal(Lines([Opening("Android"), Opening("index"), "error: Index 文件加载失败！"]), LoaderLines());
+            Assert.Contains(Engine.Log.Errors, e => e.Contains("'index' declares", StringComparison.Ordinal));
+            Assert.Null(loader.LoadLuaCode("Main"));
+        }
+        finally
+        {
+            HostSettings.Current = new HostSettings();
+        }
     }
 
     [Fact]

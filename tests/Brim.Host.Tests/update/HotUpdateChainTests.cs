@@ -133,6 +133,60 @@ public sealed class HotUpdateChainTests : UpdateChainTest
         Assert.Single(Server.RequestedPaths, p => p == GameSets.VersionPath);
     }
 
+    public static TheoryData<string, ServerFault?> DownloadEnds => new()
+    {
+        { "a whole answer", null },
+        { "a dropped connection", new ServerFault.CloseMidBody() },
+        { "an error status", new ServerFault.Status(404) },
+        { "an HTML page", new ServerFault.HtmlPage() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DownloadEnds))]
+    public void A_download_leaves_no_temporary_file_and_a_failed_one_keeps_the_installed_bundle(string what, ServerFault? fault)
+    {
+        InstallPackagedSet();
+        var installed = File.ReadAllBytes(Path.Combine(BundleFolder, "lua"));
+        PublishMainChange();
+        if (fault is not null) Server.Faults.Set(GameSets.BundlePath("1.0.1", "lua"), fault);
+        StartChain();
+        RunUntilSettled();
+
+        Assert.True(Directory.GetFiles(BundleFolder, "*.tmp").Length == 0, what);
+        var lua = File.ReadAllBytes(Path.Combine(BundleFolder, "lua"));
+        switch (fault)
+        {
+            case null:
+                Assert.Equal(1, Ended);
+                Assert.Equal(File.ReadAllBytes(Sets.ServerBundleFile("1.0.1", "lua")), lua);
+                break;
+            case ServerFault.HtmlPage:
+                // A success as far as the request knows: the verification catches it.
+                AssertBox("资源有错误，请修复客户端！", "修复");
+                break;
+            default:
+                AssertBox(DownloadFailed, "重试");
+                Assert.Equal(installed, lua);
+                Assert.Equal("1.0.0", InstalledVersion);
+                break;
+        }
+    }
+
+    [Fact]
+    public void Temporary_files_that_killed_writes_left_in_the_bundle_folder_are_removed_by_the_next_download()
+    {
+        InstallPackagedSet();
+        string[] stale = [".lua.0123456789abcdef0123456789abcdef.tmp", ".version.json.fedcba9876543210fedcba9876543210.tmp"];
+        foreach (var name in stale) File.WriteAllBytes(Path.Combine(BundleFolder, name), new byte[100_000]);
+        File.WriteAllText(Path.Combine(BundleFolder, "notes.tmp"), "not ours");
+        PublishMainChange();
+        StartChain();
+        RunUntilSettled();
+
+        Assert.Equal(1, Ended);
+        Assert.Equal(["notes.tmp"], Directory.GetFiles(BundleFolder, "*.tmp").Select(Path.GetFileName));
+    }
+
     [Fact]
     public void A_truncated_bundle_is_written_then_caught_by_the_verification()
     {
