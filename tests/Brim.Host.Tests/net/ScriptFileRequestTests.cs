@@ -1,3 +1,4 @@
+using Brim.Host.Core;
 using Brim.Host.Net;
 using Brim.Host.Tests.LuaHost;
 
@@ -14,6 +15,8 @@ public sealed class ScriptFileRequestTests : NetTest
 
     public ScriptFileRequestTests()
     {
+        // The save file's name is process-wide; a test before this one may have left it in a folder of its own.
+        BrimLocalSave.Reset();
         _outside = Path.Combine(Engine.Root, "outside");
         foreach (var folder in new[] { Engine.DataFolder, _outside })
         {
@@ -94,6 +97,7 @@ public sealed class ScriptFileRequestTests : NetTest
     public override void Dispose()
     {
         _scripts.Dispose();
+        BrimLocalSave.Reset();
         base.Dispose();
     }
 }
