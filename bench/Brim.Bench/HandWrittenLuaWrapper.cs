@@ -1,13 +1,14 @@
+using System.Runtime.InteropServices;
 using KeraLua;
 
 namespace Brim.Bench;
 
 /// <summary>
 /// The floor: the same script-facing target written by hand over KeraLua's API, as a careful developer would: a
-/// static table with a C function, a userdata with an <c>__index</c> function that switches on the key, and no
-/// error handling beyond what KeraLua gives.
+/// static table with a C function, a userdata with an <c>__index</c> function that compares the key's bytes (no
+/// allocation), and no error handling beyond what KeraLua gives.
 /// </summary>
-public sealed class HandWrittenLuaWrapper : IDisposable
+public sealed partial class HandWrittenLuaWrapper : IDisposable
 {
     private readonly KeraLua.Lua _lua = new();
     private readonly LuaBenchTarget _target = new();
@@ -50,22 +51,33 @@ public sealed class HandWrittenLuaWrapper : IDisposable
         return 1;
     }
 
+    // The key is compared as the bytes Lua holds: reading it as a C# string would allocate on every lookup.
     private int Index(IntPtr state)
     {
-        switch (_lua.ToString(2, false))
+        var key = Key(state, 2);
+        if (key.SequenceEqual("Value"u8))
         {
-            case "Value":
-                _lua.PushInteger(_target.Value);
-                return 1;
-            case "Step":
-                _lua.PushCFunction(_step);
-                return 1;
-            case "Echo":
-                _lua.PushCFunction(_echo);
-                return 1;
-            default:
-                return 0;
+            _lua.PushInteger(_target.Value);
+            return 1;
         }
+        if (key.SequenceEqual("Step"u8))
+        {
+            _lua.PushCFunction(_step);
+            return 1;
+        }
+        if (key.SequenceEqual("Echo"u8))
+        {
+            _lua.PushCFunction(_echo);
+            return 1;
+        }
+        return 0;
+    }
+
+    private static unsafe ReadOnlySpan<byte> Key(IntPtr state, int index)
+    {
+        nuint length;
+        var text = Native.lua_tolstring(state, index, &length);
+        return text is null ? default : new ReadOnlySpan<byte>(text, (int)length);
     }
 
     private int Step(IntPtr state)
@@ -78,5 +90,13 @@ public sealed class HandWrittenLuaWrapper : IDisposable
     {
         _lua.PushString(_target.Echo(_lua.ToString(2, false)));
         return 1;
+    }
+
+    /// <summary>The one Lua function KeraLua offers only through an allocating string.</summary>
+    private static unsafe partial class Native
+    {
+        [LibraryImport("lua54")]
+        [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+        public static partial byte* lua_tolstring(IntPtr state, int index, nuint* length);
     }
 }

@@ -24,8 +24,8 @@ internal static class BindingEmitter
         code.Line($"var binding = environment.BindType(typeof({type.Code}), \"{type.LuaName}\");");
         foreach (var value in type.EnumValues) code.Line($"binding.Value(\"{value}\", {type.Code}.{value});");
         foreach (var c in plan.Constants) code.Line($"binding.Value(\"{c.Name}\", {c.DeclaringCode}.{c.Name});");
-        foreach (var g in plan.Methods) code.Line($"binding.Method(\"{g.Name}\", &M_{Identifier(g.Name)}, {Results(g)});");
-        foreach (var g in plan.Functions) code.Line($"binding.StaticMethod(\"{g.Name}\", &F_{Identifier(g.Name)}, {Results(g)});");
+        foreach (var g in plan.Methods) code.Line($"binding.Method(\"{g.Name}\", &M_{Identifier(g.Name)}, {Results(g)}, {Arity(g.Overloads, selfOffset: 1)});");
+        foreach (var g in plan.Functions) code.Line($"binding.StaticMethod(\"{g.Name}\", &F_{Identifier(g.Name)}, {Results(g)}, {Arity(g.Overloads, selfOffset: 0)});");
         foreach (var g in plan.Metamethods) code.Line($"binding.Operator(\"{g.Name}\", &O{g.Name});");
         foreach (var m in plan.Getters) code.Line($"binding.Getter(\"{m.Name}\", &G_{m.Name});");
         foreach (var m in plan.Setters) code.Line($"binding.Setter(\"{m.Name}\", &S_{m.Name});");
@@ -33,11 +33,11 @@ internal static class BindingEmitter
         foreach (var m in plan.StaticSetters) code.Line($"binding.StaticSetter(\"{m.Name}\", &SS_{m.Name});");
         foreach (var e in plan.Events)
         {
-            var register = e.IsStatic ? "StaticMethod" : "Method";
-            code.Line($"binding.{register}(\"add_{e.Name}\", &Add_{e.Name}, 0);");
-            code.Line($"binding.{register}(\"remove_{e.Name}\", &Remove_{e.Name}, 0);");
+            var (register, arity) = e.IsStatic ? ("StaticMethod", 1) : ("Method", 2);
+            code.Line($"binding.{register}(\"add_{e.Name}\", &Add_{e.Name}, 0, {arity});");
+            code.Line($"binding.{register}(\"remove_{e.Name}\", &Remove_{e.Name}, 0, {arity});");
         }
-        if (plan.Constructors.Count > 0) code.Line("binding.Constructor(&New);");
+        if (plan.Constructors.Count > 0) code.Line($"binding.Constructor(&New, {Arity(plan.Constructors, selfOffset: 0)});");
         if (type.Kind == BoundKind.Delegate) code.Line("binding.Callable();");
         code.Close();
 
@@ -104,6 +104,20 @@ internal static class BindingEmitter
 
     private static int Results(MemberGroup group) => group.Overloads.Max(Results);
 
+    /// <summary>
+    /// How many Lua arguments the C function takes when that is one fixed number: a single overload without optional
+    /// or params parameters. Overloads are told apart by their argument count, so those keep a stub that passes every
+    /// argument given.
+    /// </summary>
+    private static string Arity(IReadOnlyList<MemberModel> overloads, int selfOffset)
+    {
+        if (overloads.Count != 1) return "global::Brim.Lua.LuaTypeBuilder.AnyArity";
+        var shape = new Shape(overloads[0]);
+        return shape.Params is null && shape.Min == shape.Max
+            ? (shape.Min + selfOffset).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "global::Brim.Lua.LuaTypeBuilder.AnyArity";
+    }
+
     private static int Results(MemberModel m) =>
         (m.Type.Marshal == Marshal.Void ? 0 : 1) + m.Parameters.Count(p => p.Pass != PassKind.Value);
 
@@ -117,8 +131,22 @@ internal static class BindingEmitter
         var generics = new List<(string Name, Shape Shape, int Count)>();
         Function(code, function, $"{type.LuaName}.{name}", () =>
         {
-            code.Line("var environment = global::Brim.Lua.LuaBinding.Environment(L);");
-            if (selfOffset == 1) code.Line(Self(type).TrimEnd('\n'));
+            if (selfOffset == 1 && type.Kind != BoundKind.Struct)
+            {
+                // The object's own block names its environment: no upvalue to read.
+                code.Line($"var self = global::Brim.Lua.LuaArgs.Self<{type.Code}>(L, out var environment);");
+            }
+            else
+            {
+                if (selfOffset == 1 || overloads.Any(UsesEnvironment)) code.Line("var environment = global::Brim.Lua.LuaBinding.Environment(L);");
+                if (selfOffset == 1) code.Line(Self(type).TrimEnd('\n'));
+            }
+            // A stub of fixed arity always passes that many arguments: there is nothing to count.
+            if (shapes.Count == 1 && shapes[0] is { Params: null } only && only.Min == only.Max)
+            {
+                Overload(code, type, only, only.Min, selfOffset, contested: false, function, generics, counted: false);
+                return;
+            }
             code.Line($"var n = global::Brim.Lua.LuaArgs.Count(L) - {selfOffset};");
             foreach (var shape in shapes)
             {
@@ -131,13 +159,21 @@ internal static class BindingEmitter
         foreach (var (helper, shape, count) in generics) GenericCall(code, type, helper, shape, count, selfOffset);
     }
 
-    private static void Overload(CodeBuilder code, TypeModel type, Shape shape, int count, int selfOffset, bool contested, string function, List<(string, Shape, int)> generics)
+    private static bool UsesEnvironment(MemberModel m) =>
+        m.Kind == MemberKind.Constructor
+        || m.Generic is not null
+        || Conversions.UsesEnvironment(m.Type)
+        || m.Parameters.Any(p => p.IsParams || p.Path is not null || Conversions.UsesEnvironment(p.Type));
+
+    private static void Overload(
+        CodeBuilder code, TypeModel type, Shape shape, int count, int selfOffset, bool contested, string function, List<(string, Shape, int)> generics,
+        bool counted = true)
     {
         var tests = new List<string> { shape.Params is null ? $"n == {count}" : $"n >= {count}" };
         var given = shape.Fixed.Take(count).ToList();
         if (contested)
             tests.AddRange(given.Select((p, i) => Conversions.Test(Testable(p.Type, shape.Member.Generic), (selfOffset + i + 1).ToString())));
-        code.Open($"if ({string.Join(" && ", tests)})");
+        if (counted) code.Open($"if ({string.Join(" && ", tests)})");
         if (shape.Member.Generic is { } generic)
         {
             var helper = $"{function}_{generics.Count}";
@@ -148,7 +184,7 @@ internal static class BindingEmitter
         {
             EmitCall(code, type, shape, count, selfOffset);
         }
-        code.Close();
+        if (counted) code.Close();
     }
 
     /// <summary>Outside the generic call its type parameter is not known: a value is tested against the constraint.</summary>

@@ -21,7 +21,7 @@ internal static class Conversions
         Marshal.Single => $"{Args}.Single(L, {index})",
         Marshal.Double => $"{Args}.Double(L, {index})",
         Marshal.Decimal => $"(decimal){Args}.Double(L, {index})",
-        Marshal.String => $"{Args}.String(L, {index})",
+        Marshal.String => $"{Args}.String(environment, L, {index})",
         Marshal.Bytes => $"{Args}.Bytes(L, {index})",
         Marshal.Object => $"{Args}.Any(environment, L, {index})",
         Marshal.Type => $"{Args}.Type(environment, L, {index})",
@@ -34,6 +34,15 @@ internal static class Conversions
         Marshal.List => $"{Args}.List<{t.Code}>(environment, L, {index})",
         Marshal.Nullable => $"({Args}.IsNil(L, {index}) ? ({t.Code})null : {Read(t.Inner!, index)})",
         _ => throw new System.InvalidOperationException($"No conversion for {t.Code}."),
+    };
+
+    /// <summary>Whether reading, testing or pushing a value of the type needs the <c>environment</c> local.</summary>
+    public static bool UsesEnvironment(TypeRef t) => t.Marshal switch
+    {
+        Marshal.Void or Marshal.Boolean or Marshal.Int32 or Marshal.Int64 or Marshal.UInt64 or Marshal.SmallInteger
+            or Marshal.Single or Marshal.Double or Marshal.Decimal or Marshal.Bytes => false,
+        Marshal.Nullable => UsesEnvironment(t.Inner!),
+        _ => true,
     };
 
     /// <summary>The overload test: does the value at the index suit this parameter type?</summary>
@@ -72,7 +81,7 @@ internal static class Conversions
         Marshal.UInt64 => $"{Push}.Integer(L, unchecked((long){value}))",
         Marshal.Single or Marshal.Double => $"{Push}.Number(L, {value})",
         Marshal.Decimal => $"{Push}.Number(L, (double){value})",
-        Marshal.String => $"{Push}.String(L, {value})",
+        Marshal.String => $"{Push}.String(environment, L, {value})",
         Marshal.Bytes => $"{Push}.Bytes(L, {value})",
         _ => $"{Push}.Value(environment, L, {value})",
     };

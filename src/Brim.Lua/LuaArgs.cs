@@ -56,11 +56,12 @@ public static unsafe class LuaArgs
             ? LuaNative.lua_toboolean(l, index) != 0
             : throw Mismatch(l, index, "boolean");
 
-    public static string? String(IntPtr l, int index) =>
+    public static string? String(LuaEnvironment environment, IntPtr l, int index) =>
         LuaNative.lua_type(l, index) switch
         {
             <= LuaNative.TypeNil => null,
-            LuaNative.TypeString or LuaNative.TypeNumber => LuaStrings.Read(l, index),
+            LuaNative.TypeString => environment.Strings.Read(l, index),
+            LuaNative.TypeNumber => LuaStrings.Read(l, index),
             _ => throw Mismatch(l, index, "string"),
         };
 
@@ -78,6 +79,23 @@ public static unsafe class LuaArgs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Self<T>(LuaEnvironment environment, IntPtr l) where T : class =>
         environment.UserData.At(l, 1) as T ?? throw BadSelf(environment, l, typeof(T));
+
+    /// <summary>The instance a method is called on (argument 1), and the environment its userdata belongs to.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Self<T>(IntPtr l, out LuaEnvironment environment) where T : class
+    {
+        if (LuaNative.lua_type(l, 1) == LuaNative.TypeUserData)
+        {
+            var block = (UserData*)LuaNative.lua_touserdata(l, 1);
+            if (block->Tag == UserData.OwnTag)
+            {
+                environment = LuaEnvironment.FromId(block->Environment);
+                if (environment.Objects[block->Handle] is T self) return self;
+            }
+        }
+        environment = LuaBinding.Environment(l);
+        throw BadSelf(environment, l, typeof(T));
+    }
 
     /// <summary>
     /// The object whose property is read or written (argument 1), and its environment. Only for getters and setters:

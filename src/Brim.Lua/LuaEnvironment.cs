@@ -77,6 +77,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
     internal TypeRegistry Types { get; }
     internal UserDataCache UserData { get; }
     internal AdapterRegistry Adapters { get; }
+    internal LuaStringCache Strings { get; } = new();
     internal IReadOnlyList<LuaModuleLoader> ModuleLoaders => _loaders;
 
     /// <summary>Where the scripts' file paths lead (<see cref="ScriptPathAttribute"/>); none until the host says.</summary>

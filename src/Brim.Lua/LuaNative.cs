@@ -61,6 +61,10 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial byte* lua_tolstring(IntPtr l, int index, nuint* length);
 
+    /// <summary><c>lua_tolstring</c> for a value known to be a string, which it never converts, so it never allocates.</summary>
+    [LibraryImport(Library, EntryPoint = "lua_tolstring"), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
+    public static partial byte* lua_tolstring_of_string(IntPtr l, int index, nuint* length);
+
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)]), SuppressGCTransition]
     public static partial void* lua_touserdata(IntPtr l, int index);
 

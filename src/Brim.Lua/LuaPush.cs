@@ -20,10 +20,10 @@ public static class LuaPush
 
     public static void Number(IntPtr l, double value) => LuaNative.lua_pushnumber(l, value);
 
-    public static void String(IntPtr l, string? value)
+    public static void String(LuaEnvironment environment, IntPtr l, string? value)
     {
         if (value is null) LuaNative.lua_pushnil(l);
-        else LuaStrings.Push(l, value);
+        else environment.Strings.Push(l, value);
     }
 
     public static void Bytes(IntPtr l, byte[]? value)
@@ -41,7 +41,7 @@ public static class LuaPush
                 LuaNative.lua_pushnil(l);
                 break;
             case string s:
-                LuaStrings.Push(l, s);
+                environment.Strings.Push(l, s);
                 break;
             case bool b:
                 Boolean(l, b);

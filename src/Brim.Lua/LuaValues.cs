@@ -18,7 +18,7 @@ internal static class LuaValues
             case LuaNative.TypeNumber:
                 return LuaNative.lua_isinteger(l, index) != 0 ? (object)LuaArgs.Int64(l, index) : LuaArgs.Double(l, index);
             case LuaNative.TypeString:
-                return LuaStrings.Read(l, index);
+                return environment.Strings.Read(l, index);
             case LuaNative.TypeUserData:
                 return environment.UserData.At(l, index);
             case LuaNative.TypeTable:
@@ -42,7 +42,7 @@ internal static class LuaValues
             type = underlying;
         }
         if (type == typeof(object)) return ToObject(environment, l, index);
-        if (type == typeof(string)) return LuaArgs.String(l, index);
+        if (type == typeof(string)) return LuaArgs.String(environment, l, index);
         if (type == typeof(bool)) return LuaArgs.Boolean(l, index);
         if (type == typeof(double)) return LuaArgs.Double(l, index);
         if (type == typeof(float)) return LuaArgs.Single(l, index);

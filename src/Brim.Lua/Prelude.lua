@@ -3,8 +3,8 @@
 -- helpers or the binding tables: they are reached only through upvalues, and the debug library that could read
 -- upvalues is cut down to its traceback below.
 local MARK = ...
-local error, select, setmetatable, rawset, tostring, load, ipairs, pairs =
-      error, select, setmetatable, rawset, tostring, load, ipairs, pairs
+local error, select, setmetatable, rawset, tostring, load, ipairs, pairs, next, concat =
+      error, select, setmetatable, rawset, tostring, load, ipairs, pairs, next, table.concat
 local traceback = debug.traceback
 
 local H = {}
@@ -15,17 +15,42 @@ function H.handler(e)
 end
 
 -- A C# wrapper never raises a Lua error itself (a longjmp over managed frames kills the runtime). On failure it
--- returns MARK and the message, and these stubs raise the error here, in Lua, at the script's call site.
+-- returns MARK and the message, and these stubs raise the error here, in Lua, at the script's call site. A wrapper
+-- that returns at most one value on success leaves the second result nil, so the message alone tells a failure.
 local function check(r, ...)
   if r == MARK then error((...), 2) end
   return r, ...
 end
 
-function H.stub(f, results)
+-- A member that takes a fixed number of arguments gets a stub of that arity: a vararg function costs more to call
+-- than the C call it wraps. Stubs of one shape come from one compiled maker.
+local makers = {}
+
+-- classCall: the stub is a class table's __call, whose first argument (the class table) the C function never gets.
+local function maker(arity, results, classCall)
+  local key = arity * 4 + (results <= 1 and 0 or 1) + (classCall and 2 or 0)
+  local m = makers[key]
+  if m == nil then
+    local names = {}
+    for i = 1, arity do names[i] = "a" .. i end
+    local list = concat(names, ", ")
+    local params = classCall and (arity > 0 and "_, " .. list or "_") or list
+    local body = results <= 1
+      and "local r, e = f(" .. list .. ") if e then error(e, 2) end return r"
+      or "return check(f(" .. list .. "))"
+    m = load("local f, error, check = ... return function(" .. params .. ") " .. body .. " end", "=stub", "t")
+    makers[key] = m
+  end
+  return m
+end
+
+-- arity < 0: the member's overloads take different numbers of arguments, and the C function counts them.
+function H.stub(f, results, arity)
+  if arity >= 0 then return maker(arity, results)(f, error, check) end
   if results <= 1 then
     return function(...)
       local r, e = f(...)
-      if r == MARK then error(e, 2) end
+      if e then error(e, 2) end
       return r
     end
   end
@@ -45,6 +70,7 @@ end
 
 local function spread(entry, kind, name, value)
   entry[kind][name] = value
+  if kind == "getters" then entry.mt.__index = entry.indexer end
   for _, child in ipairs(entry.children) do
     if child.own[kind][name] == nil then spread(child, kind, name, value) end
   end
@@ -66,26 +92,29 @@ function H.newType(name, base, gc, tostr, eq)
         entry.methods, entry.getters, entry.setters, entry.sgetters, entry.ssetters
   local baseClass = base ~= nil and base.class or nil
 
+  -- Methods are found with no call at all: the methods table is the objects' __index. Only a type with properties
+  -- needs a function there, since a property's value depends on the object.
+  entry.indexer = function(self, k)
+    local g = getters[k]
+    if g then
+      local v, e = g(self)
+      if e then error(e, 2) end
+      return v
+    end
+    return methods[k]
+  end
   entry.mt = {
     __name = name,
     __metatable = false,
     __gc = gc,
     __tostring = tostr,
     __eq = eq,
-    __index = function(self, k)
-      local g = getters[k]
-      if g ~= nil then
-        local v, e = g(self)
-        if v == MARK then error(e, 2) end
-        return v
-      end
-      return methods[k]
-    end,
+    __index = next(getters) == nil and methods or entry.indexer,
     __newindex = function(self, k, v)
       local s = setters[k]
       if s == nil then error("cannot set '" .. tostring(k) .. "' of " .. name, 2) end
       local r, e = s(self, v)
-      if r == MARK then error(e, 2) end
+      if e then error(e, 2) end
     end,
   }
 
@@ -96,7 +125,7 @@ function H.newType(name, base, gc, tostr, eq)
       local g = sgetters[k]
       if g ~= nil then
         local v, e = g()
-        if v == MARK then error(e, 2) end
+        if e then error(e, 2) end
         return v
       end
       if baseClass ~= nil then return baseClass[k] end
@@ -106,30 +135,33 @@ function H.newType(name, base, gc, tostr, eq)
       local s = ssetters[k]
       if s == nil then error("cannot set '" .. tostring(k) .. "' of " .. name, 2) end
       local r, e = s(v)
-      if r == MARK then error(e, 2) end
+      if e then error(e, 2) end
     end,
   }
   entry.class = setmetatable({}, entry.classMt)
   return entry
 end
 
-function H.method(entry, name, f, results) add(entry, "methods", name, H.stub(f, results)) end
-function H.static(entry, name, f, results) rawset(entry.class, name, H.stub(f, results)) end
+function H.method(entry, name, f, results, arity) add(entry, "methods", name, H.stub(f, results, arity)) end
+function H.static(entry, name, f, results, arity) rawset(entry.class, name, H.stub(f, results, arity)) end
 function H.getter(entry, name, f) add(entry, "getters", name, f) end
 function H.setter(entry, name, f) add(entry, "setters", name, f) end
 function H.staticGetter(entry, name, f) add(entry, "sgetters", name, f) end
 function H.staticSetter(entry, name, f) add(entry, "ssetters", name, f) end
 -- Lua passes the operand of a unary minus twice; the C# operator takes it once.
-function H.operator(entry, name, f, results)
-  local s = H.stub(f, results)
-  if name == "__unm" then entry.mt[name] = function(a) return s(a) end else entry.mt[name] = s end
+function H.operator(entry, name, f)
+  entry.mt[name] = H.stub(f, 1, name == "__unm" and 1 or 2)
 end
 function H.value(entry, name, v) rawset(entry.class, name, v) end
 
-function H.constructor(entry, f)
+function H.constructor(entry, f, arity)
+  if arity >= 0 then
+    entry.classMt.__call = maker(arity, 1, true)(f, error, check)
+    return
+  end
   entry.classMt.__call = function(_, ...)
     local r, e = f(...)
-    if r == MARK then error(e, 2) end
+    if e then error(e, 2) end
     return r
   end
 end

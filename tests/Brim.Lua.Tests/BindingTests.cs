@@ -101,6 +101,19 @@ public sealed class BindingTests
     }
 
     [Theory]
+    [InlineData("Gadget('n'):Square(3, 'more')", 9L)]
+    [InlineData("Gadget('n'):Echo() == nil", true)]
+    [InlineData("select(2, pcall(function() local v = Gadget('n'):Square() end))", "test:1: bad argument to 'Gadget.Square' (#2: integer expected, got nil)")]
+    [InlineData("select(2, pcall(function() local v = Gadget.Add(1, 2, 3) end))", "test:1: bad argument to 'Gadget.Add' (no overload of 'Gadget.Add' takes 3 argument(s) of these types)")]
+    [InlineData("select(2, pcall(function() local v = Gadget('n'):Describe('x', 2, 'more') end))", "test:1: bad argument to 'Gadget.Describe' (no overload of 'Gadget.Describe' takes 3 argument(s) of these types)")]
+    public void A_member_of_one_overload_takes_its_arguments_as_a_lua_function_does(string expression, object expected)
+    {
+        // Missing ones are nil and extra ones are dropped; overloads and optional parameters still count them.
+        using var scripts = new Scripts();
+        Assert.Equal(expected, scripts.Eval(expression));
+    }
+
+    [Theory]
     [InlineData("Mode.Auto", "enum")]
     [InlineData("7", "integer")]
     [InlineData("7.5", "float")]

@@ -24,7 +24,7 @@ public sealed class GenericMethodTests : IDisposable
     [Theory]
     [InlineData("Shelf.NameOf(SceneObject, t)", "#1: Component, Behaviour, ScriptComponent, Transform, Marker expected")]
     [InlineData("Shelf.Hand(Behaviour, t, function() end)", "#1: Transform expected")]
-    [InlineData("Shelf.NameOf(t)", "argument(s)")]
+    [InlineData("Shelf.NameOf(t)", "#1: class expected, got Transform")]
     public void Another_class_is_a_bad_argument_that_names_those_it_takes(string script, string message)
     {
         var error = Assert.Throws<LuaScriptException>(() => _scripts.Run(script));

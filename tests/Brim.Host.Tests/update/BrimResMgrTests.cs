@@ -126,7 +126,7 @@ public sealed class BrimResMgrTests : BundleSetTest
 
     [Theory]
     [InlineData("BrimResMgr.Inst:LoadAssetSyncCallback(Transform, 'data/notes.txt', function() end)", "TextAsset, AudioClip expected")]
-    [InlineData("BrimResMgr.Inst:LoadAsset('data/notes.txt')", "argument(s)")]
+    [InlineData("BrimResMgr.Inst:LoadAsset('data/notes.txt')", "#2: class expected, got string")]
     [InlineData("BrimResMgr.Inst:LoadAsset(LuaInterface, 'data/notes.txt')", "a class deriving from EngineObject expected")]
     public void A_class_the_load_cannot_take_is_a_script_error_that_says_which_it_takes(string script, string message)
     {
