@@ -86,20 +86,18 @@ public static class EngineLog
     // The log methods and CaptureStack stay real frames: the stack trace skips exactly those two, and inlining
     // either would make it skip the caller instead.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void Info(object? message) => Write(Text(message), IsTraced(LogType.Log) ? CaptureStack() : "", LogType.Log);
+    public static void Info(object? message) => Write(Text(message), CaptureStack(LogType.Log), LogType.Log);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void Warning(object? message) =>
-        Write(Text(message), IsTraced(LogType.Warning) ? CaptureStack() : "", LogType.Warning);
+    public static void Warning(object? message) => Write(Text(message), CaptureStack(LogType.Warning), LogType.Warning);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void Error(object? message) => Write(Text(message), IsTraced(LogType.Error) ? CaptureStack() : "", LogType.Error);
+    public static void Error(object? message) => Write(Text(message), CaptureStack(LogType.Error), LogType.Error);
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Assert(bool condition, object? message = null)
     {
-        if (!condition)
-            Write(message is null ? "Assertion failed" : Text(message), IsTraced(LogType.Assert) ? CaptureStack() : "", LogType.Assert);
+        if (!condition) Write(message is null ? "Assertion failed" : Text(message), CaptureStack(LogType.Assert), LogType.Assert);
     }
 
     /// <summary>
@@ -113,7 +111,7 @@ public static class EngineLog
         var stack = "";
         if (IsTraced(LogType.Exception))
         {
-            stack = exception.StackTrace ?? CaptureStack();
+            stack = exception.StackTrace ?? CaptureStack(LogType.Exception);
             if (exception.InnerException is not null) stack += Environment.NewLine + " ---> " + exception.InnerException;
         }
         Write($"{exception.GetType().FullName}: {exception.Message}", stack, LogType.Exception);
@@ -123,9 +121,9 @@ public static class EngineLog
 
     private static bool IsTraced(LogType type) => (_tracedTypes & (LogTypes)(1 << (int)type)) != 0;
 
-    // Skips the frames of the log call itself.
+    // Skips the frames of the log call itself; empty when no listener shows the traces of the type.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static string CaptureStack() => new StackTrace(2, false).ToString();
+    private static string CaptureStack(LogType type) => IsTraced(type) ? new StackTrace(2, false).ToString() : "";
 
     private static void Write(string message, string stackTrace, LogType type)
     {
@@ -164,7 +162,7 @@ public static class EngineLog
         lock (ListenersGate)
         {
             Volatile.Write(ref listeners, [.. listeners, new Listener(callback, tracesShown)]);
-            CountTracedTypes();
+            GatherTracedTypes();
         }
     }
 
@@ -177,11 +175,11 @@ public static class EngineLog
             var index = Array.FindLastIndex(listeners, l => l.Callback == callback);
             if (index < 0) return;
             Volatile.Write(ref listeners, [.. listeners[..index], .. listeners[(index + 1)..]]);
-            CountTracedTypes();
+            GatherTracedTypes();
         }
     }
 
-    private static void CountTracedTypes()
+    private static void GatherTracedTypes()
     {
         var traced = LogTypes.None;
         foreach (var listener in _mainThreadListeners) traced |= listener.TracesShown;
