@@ -275,11 +275,17 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
     /// <summary>The draw order alone, without drawing: the next build walks the whole tree, whose records no longer fit.</summary>
     private void BuildOrder()
     {
-        foreach (var g in _graphics) g.Depth = -1;
-        _graphics.Clear();
+        ForgetGraphics();
         CollectGraphics(RectTransform);
         _orderDirty = false;
         _dirty = true;
+    }
+
+    // A graphic that leaves the tree must not keep the depth it had in it.
+    private void ForgetGraphics()
+    {
+        foreach (var g in _graphics) g.Depth = -1;
+        _graphics.Clear();
     }
 
     private void CollectGraphics(Transform t)
@@ -302,8 +308,7 @@ public sealed class Canvas : UIBehaviour, IDrawContributor
         _orderDirty = false;
         _stale.Clear();
         _commands.Clear();
-        foreach (var g in _graphics) g.Depth = -1;
-        _graphics.Clear();
+        ForgetGraphics();
         _clips.Clear();
         _nodes.BeginWholeBuild();
         var builder = new CanvasBuilder(_commands, _graphics, _clips, Screen.Height, _nodes, 0);
