@@ -57,7 +57,7 @@ public static class LayoutRebuilder
         if (!ReferenceEquals(rect, root) && rect.Parent is RectTransform parent)
         {
             parent.LayoutMarks |= LayoutMarks.Children;
-            for (var t = parent; !ReferenceEquals(t, root) && t.Parent is RectTransform up; t = up) up.LayoutMarks |= LayoutMarks.Path;
+            MarkAbove(parent, root, LayoutMarks.Path);
         }
         if (Queued.Add(root)) Queue.Add(root);
     }
@@ -188,7 +188,13 @@ public static class LayoutRebuilder
     private static void WidthChanged(RectTransform rect)
     {
         rect.LayoutMarks |= LayoutMarks.SelfVertical;
-        for (var t = rect; !ReferenceEquals(t, _current) && t.Parent is RectTransform up; t = up) up.LayoutMarks |= LayoutMarks.PathVertical;
+        MarkAbove(rect, _current, LayoutMarks.PathVertical);
+    }
+
+    /// <summary>Marks every object above <paramref name="rect"/> up to its layout root, the root too.</summary>
+    private static void MarkAbove(RectTransform rect, RectTransform? root, LayoutMarks marks)
+    {
+        for (var t = rect; !ReferenceEquals(t, root) && t.Parent is RectTransform up; t = up) up.LayoutMarks |= marks;
     }
 
     private static void Apply(ILayoutController controller, int axis)
