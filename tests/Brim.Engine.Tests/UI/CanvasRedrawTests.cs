@@ -20,15 +20,13 @@ public sealed class CanvasRedrawTests : UiTest
         // Two trees from one seed take the same changes: one canvas draws its changes in place, the other is walked whole every frame.
         var (redrawn, whole) = (MakeCanvas("Redrawn"), MakeCanvas("Whole"));
         var (trees, redrawnInPlace) = (new[] { new RandomUiTree(seed, redrawn), new RandomUiTree(seed, whole) }, 0);
-        Runtime.RunFrame();
-        Draw();
+        Frame();
         for (var step = 0; step < 100; step++)
         {
             var changes = Enumerable.Range(0, 1 + step % 2).Select(_ => trees.Select(t => t.Change()).ToArray()[0]).ToArray();
             var wholeBuilds = redrawn.WholeBuildCount;
             whole.SetDirty();
-            Runtime.RunFrame();
-            Draw();
+            Frame();
             if (redrawn.WholeBuildCount == wholeBuilds) redrawnInPlace++;
 
             var (drawn, expected) = (Snapshot(redrawn.Commands), Snapshot(whole.Commands));
@@ -81,13 +79,6 @@ public sealed class CanvasRedrawTests : UiTest
         var icon = Child(row, "Icon", new Vector2(20, 20)).SceneObject.AddComponent<Image>();
         icon.SceneObject.AddComponent<LayoutElement>().PreferredWidth = 20;
         return new Scene(canvas, backdrop, label, icon);
-    }
-
-    /// <summary>A frame as the player runs it.</summary>
-    private void Frame()
-    {
-        Runtime.RunFrame();
-        Draw();
     }
 
     private static (string, int)[] Order(Canvas canvas) => canvas.GraphicsInDrawOrder.Select(g => (g.Name, g.Depth)).ToArray();

@@ -53,6 +53,13 @@ public abstract class UiTest : EngineTest, IDisposable
     /// <summary>What the render pipeline draws this frame (the canvases registered with it).</summary>
     protected DrawList Draw() => Runtime.Rendering.Build();
 
+    /// <summary>A frame as the player runs it: the frame's callbacks, then the drawing, where layouts settle.</summary>
+    protected void Frame()
+    {
+        Runtime.RunFrame();
+        Draw();
+    }
+
     protected static Texture Png(string name, int width, int height) => Texture.FromPng(name, SampleMedia.Png(width, height));
 
     protected static void Near(float expected, float actual, float tolerance = 1e-3f) =>

@@ -40,11 +40,4 @@ public abstract class LayoutTest : UiTest
     }
 
     protected static void Settle() => Canvas.ForceUpdateCanvases();
-
-    /// <summary>A frame as the player runs it: the frame's callbacks, then the drawing, where layouts settle.</summary>
-    protected void Frame()
-    {
-        Runtime.RunFrame();
-        Draw();
-    }
 }
