@@ -25,7 +25,7 @@ public class InkContinueBenchmarks
         _json = GeneratedInkStory.LoadInto(_inkjs, Knots);
         // The figures are per line, so the line count they stand for is checked, not assumed.
         const int expected = Knots * GeneratedInkStory.LinesPerKnot;
-        _inkjs.Send("construct");
+        NewInkjsStory();
         NewStory();
         var (ours, theirs) = (BrimInk(), InkjsUnderNode());
         if (ours != expected || theirs != expected)

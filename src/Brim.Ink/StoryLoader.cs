@@ -52,9 +52,9 @@ internal sealed class StoryLoader
 
     private readonly JsonTextReader _reader;
 
-    // Where the reader is in the story tree, for errors: each level's index into its container's content, or the
-    // name of a sub-container known only by name.
-    private readonly List<(int Index, string? Name)> _place = [];
+    // Where the reader is in the story tree, for errors: the containers being read, each standing in the path for the
+    // index of the element it is reading, or for the name of the sub-container known only by name that it is reading.
+    private readonly List<(Container Container, string? Name)> _place = [];
 
     private static DefaultJsonNameTable NameTable(params string[] names)
     {
@@ -97,19 +97,9 @@ internal sealed class StoryLoader
         }
     }
 
-    private string PlaceText()
-    {
-        if (_place.Count == 0)
-        {
-            return "";
-        }
-        var parts = new string[_place.Count];
-        for (var i = 0; i < parts.Length; i++)
-        {
-            parts[i] = _place[i].Name ?? _place[i].Index.ToString(CultureInfo.InvariantCulture);
-        }
-        return $" (ink path: {string.Join('.', parts)})";
-    }
+    private string PlaceText() => _place.Count == 0
+        ? ""
+        : $" (ink path: {string.Join('.', _place.Select(p => p.Name ?? p.Container.Content.Count.ToString(CultureInfo.InvariantCulture)))})";
 
     private (Container, ListDefinitions) ReadStory()
     {
@@ -189,7 +179,7 @@ internal sealed class StoryLoader
     {
         Expect(JsonToken.StartArray, "a container");
         var container = new Container();
-        _place.Add((0, null));
+        _place.Add((container, null));
         while (Next() != JsonToken.EndArray)
         {
             if (_reader.TokenType == JsonToken.Null)
@@ -201,7 +191,6 @@ internal sealed class StoryLoader
             {
                 container.AddContent(obj);
             }
-            _place[^1] = (container.Content.Count, null);
         }
         _place.RemoveAt(_place.Count - 1);
         return container;
@@ -270,10 +259,9 @@ internal sealed class StoryLoader
             if (_reader.TokenType == JsonToken.StartArray)
             {
                 // Only a container's trailing record holds arrays: its named sub-containers.
-                var place = _place[^1];
-                _place[^1] = (place.Index, key);
+                _place[^1] = (owner, key);
                 owner.AddNamed(key, ReadContainer());
-                _place[^1] = place;
+                _place[^1] = (owner, null);
                 isTerminator = true;
                 continue;
             }

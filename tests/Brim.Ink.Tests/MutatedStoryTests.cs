@@ -12,8 +12,6 @@ public sealed class MutatedStoryTests
     private const int MaxContinues = 60;
     private const int MaxSteps = 5_000;
 
-    private static readonly string Compiled = Path.Combine(AppContext.BaseDirectory, "fixtures", "compiled");
-
     private static readonly JsonNode?[] OddValues =
     [
         0, -1, 1, 2, 7, 31, int.MaxValue, int.MinValue, 2147483648L, -2147483649L, 99_999_999_999L, long.MaxValue,
@@ -31,7 +29,7 @@ public sealed class MutatedStoryTests
     public static TheoryData<string> Stories()
     {
         var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(Compiled, "*.json").Order(StringComparer.Ordinal))
+        foreach (var file in Directory.GetFiles(CompiledStories.Folder, "*.json").Order(StringComparer.Ordinal))
         {
             data.Add(Path.GetFileName(file));
         }
@@ -42,7 +40,7 @@ public sealed class MutatedStoryTests
     [MemberData(nameof(Stories))]
     public void Mutants_fail_only_with_story_errors(string story)
     {
-        var original = File.ReadAllText(Path.Combine(Compiled, story));
+        var original = File.ReadAllText(Path.Combine(CompiledStories.Folder, story));
         var seed = StableHash(story);
         var escaped = new List<string>();
         for (var k = 0; k < MutantsPerStory; k++)

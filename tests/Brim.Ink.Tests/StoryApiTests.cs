@@ -7,7 +7,7 @@ public sealed class StoryApiTests
     public void Choices_are_offered_only_once_the_story_can_no_longer_continue()
     {
         // The thread makes its choice before the first line; the choice shows after the last.
-        var story = new Story(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "compiled", "choices_at_end.json")));
+        var story = CompiledStories.Load("choices_at_end");
 
         Assert.Equal("Line one.\n", story.Continue());
         Assert.True(story.CanContinue);
@@ -21,7 +21,7 @@ public sealed class StoryApiTests
     [Fact]
     public void Lists_and_divert_targets_reach_external_functions_as_themselves()
     {
-        var story = new Story(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "compiled", "external_values.json")));
+        var story = CompiledStories.Load("external_values");
         var calls = new List<object[]>();
         story.BindExternalFunction("f1", (object[] args) => args[0].ToString()!.ToUpperInvariant());
         story.BindExternalFunction("f2", (object[] args) => $"{args[0]}{args[1]}");
@@ -48,7 +48,7 @@ public sealed class StoryApiTests
     [Fact]
     public void External_function_may_return_a_list_or_a_divert_target()
     {
-        var story = new Story(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "compiled", "external_values.json")));
+        var story = CompiledStories.Load("external_values");
         story.BindExternalFunction("f1", (object[] args) => args[0]);
         story.BindExternalFunction("f2", (object[] args) => args[1]);
         story.BindExternalFunction("f3", (object[] _) => null, lookaheadSafe: false);

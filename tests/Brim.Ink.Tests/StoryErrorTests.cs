@@ -96,7 +96,7 @@ public sealed class StoryErrorTests
     [InlineData(2)]
     public void Bad_choice_index_raises_and_keeps_the_choices(int index)
     {
-        var story = Compiled("choices");
+        var story = CompiledStories.Load("choices");
         story.Continue();
         var offered = story.CurrentChoices.Count;
         var e = Assert.Throws<StoryException>(() => story.ChooseChoiceIndex(index + (index > 0 ? offered : 0)));
@@ -117,7 +117,7 @@ public sealed class StoryErrorTests
     [Fact]
     public void Missing_external_without_fallback_raises_at_the_first_continue()
     {
-        var story = Compiled("externals");
+        var story = CompiledStories.Load("externals");
         var e = Assert.Throws<StoryException>(() => story.Continue());
         Assert.Contains("Missing function binding for external 'f1'", e.Message, StringComparison.Ordinal);
     }
@@ -125,7 +125,7 @@ public sealed class StoryErrorTests
     [Fact]
     public void External_that_is_not_lookahead_safe_is_refused_inside_choice_text()
     {
-        var story = Compiled("externals_choice");
+        var story = CompiledStories.Load("externals_choice");
         story.BindExternalFunction("f1", args => args[0], lookaheadSafe: false);
         story.BindExternalFunction("f2", args => args[0] is int a && args[1] is int b ? a + b : (string)args[0] + args[1]);
 
@@ -164,13 +164,10 @@ public sealed class StoryErrorTests
     [Fact]
     public void Binding_twice_or_unbinding_an_unbound_function_raises()
     {
-        var story = Compiled("externals");
+        var story = CompiledStories.Load("externals");
         story.BindExternalFunction("f1", (string a) => a);
         Assert.Throws<StoryException>(() => story.BindExternalFunction("f1", (string a) => a));
         story.UnbindExternalFunction("f1");
         Assert.Throws<StoryException>(() => story.UnbindExternalFunction("f1"));
     }
-
-    private static Story Compiled(string name) =>
-        new(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fixtures", "compiled", name + ".json")));
 }
