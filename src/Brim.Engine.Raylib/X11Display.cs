@@ -11,15 +11,17 @@ internal static partial class X11Display
     public static nint Open(string? extraLibrary = null)
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } name) return 0;
-        foreach (var library in (string?[])[Library, extraLibrary])
-        {
-            if (library is null) continue;
-            if (!NativeLibrary.TryLoad(library, out var handle)) return 0;
-            NativeLibrary.Free(handle);
-        }
+        if (!Loads(Library) || (extraLibrary is not null && !Loads(extraLibrary))) return 0;
         // The name is passed rather than left for Xlib to read: the process environment that native code sees does
         // not follow changes made to it from .NET.
         return XOpenDisplay(name);
+    }
+
+    private static bool Loads(string library)
+    {
+        if (!NativeLibrary.TryLoad(library, out var handle)) return false;
+        NativeLibrary.Free(handle);
+        return true;
     }
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
