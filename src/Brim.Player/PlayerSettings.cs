@@ -108,17 +108,18 @@ public sealed class PlayerSettings
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || uri.Query.Length > 0 || uri.Fragment.Length > 0)
             throw new PlayerSettingsException($"The resource server '{url}' is not an http or https address.");
-        // A cap of nothing would refuse every version file, and so every start; likewise every bundle entry, and so
-        // every asset and script.
-        PositiveBytes(nameof(HostSettings.VersionFileSizeLimit), Host.VersionFileSizeLimit);
-        PositiveBytes(nameof(HostSettings.BundleEntrySizeLimit), Host.BundleEntrySizeLimit);
+        // A cap of nothing would refuse every version file, and so every start; likewise every bundle entry, and
+        // so every asset and script.
+        RequirePositiveBytes(nameof(Host.VersionFileSizeLimit), Host.VersionFileSizeLimit);
+        RequirePositiveBytes(nameof(Host.BundleEntrySizeLimit), Host.BundleEntrySizeLimit);
         // The update joins paths to it with "/", so it never ends in one.
         return Host with { RemoteUrl = url.TrimEnd('/') };
     }
 
-    private static void PositiveBytes(string key, long bytes)
+    private static void RequirePositiveBytes(string key, long bytes)
     {
-        if (bytes <= 0) throw new PlayerSettingsException($"{FileName}: host setting {key} must be a positive number of bytes, not {bytes}.");
+        if (bytes <= 0)
+            throw new PlayerSettingsException($"{FileName}: host setting {key} must be a positive number of bytes, not {bytes}.");
     }
 
 }

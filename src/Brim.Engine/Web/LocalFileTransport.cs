@@ -12,21 +12,11 @@ internal static class LocalFileTransport
         try
         {
             await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
-            if (target is not null)
-            {
-                var saved = await BodyReader.SaveAsync(file, target, transfer);
-                if (saved.Result == WebRequestResult.Success) transfer.PublishHead(ResponseHead.None with { StatusCode = ReadStatus });
-                transfer.Complete(saved);
-                return;
-            }
-            var data = await BodyReader.ReadAsync(file, file.Length, transfer);
-            if (data is null)
-            {
-                transfer.Complete(TransferOutcome.TooLarge());
-                return;
-            }
-            transfer.PublishHead(ResponseHead.None with { StatusCode = ReadStatus });
-            transfer.Complete(TransferOutcome.Success(data));
+            var outcome = target is not null
+                ? await BodyReader.SaveAsync(file, target, transfer)
+                : await BodyReader.ReadAsync(file, file.Length, transfer) is { } data ? TransferOutcome.Success(data) : TransferOutcome.TooLarge();
+            if (outcome.Result == WebRequestResult.Success) transfer.PublishHead(ResponseHead.None with { StatusCode = ReadStatus });
+            transfer.Complete(outcome);
         }
         catch (OperationCanceledException)
         {

@@ -100,10 +100,10 @@ public sealed class WebRequest : IDisposable
     public string? Error => _seenOutcome?.Error;
 
     /// <summary>The HTTP status, known once the answer's headers have arrived (200 for a file read); 0 before.</summary>
-    public long ResponseCode => Head.StatusCode;
+    public long ResponseCode => _seenHead.StatusCode;
 
     /// <summary>The answer's headers (names compared case-insensitively), known once they have arrived.</summary>
-    public IReadOnlyDictionary<string, string> ResponseHeaders => Head.Headers;
+    public IReadOnlyDictionary<string, string> ResponseHeaders => _seenHead.Headers;
 
     /// <summary>The whole body once the request has ended (an error status's body too); empty before.</summary>
     public byte[] ResponseData
@@ -129,8 +129,6 @@ public sealed class WebRequest : IDisposable
     /// <summary>Whether the background work has ended, published or not yet; tests wait on it between frames.</summary>
     internal bool HasEndedInBackground => _transfer?.Outcome is not null;
 
-    private ResponseHead Head => _seenHead;
-
     /// <summary>Sets a request header, replacing an earlier value of the same name. Only before sending.</summary>
     public void SetRequestHeader(string name, string value)
     {
@@ -140,7 +138,7 @@ public sealed class WebRequest : IDisposable
 
     public string? GetRequestHeader(string name) => _headers.Get(name);
 
-    public string? GetResponseHeader(string name) => Head.Headers.GetValueOrDefault(name);
+    public string? GetResponseHeader(string name) => _seenHead.Headers.GetValueOrDefault(name);
 
     /// <summary>
     /// Starts the request in the background and returns what a routine yields to wait for it. A request is sent

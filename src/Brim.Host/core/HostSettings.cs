@@ -1,3 +1,5 @@
+using Brim.Engine;
+
 namespace Brim.Host.Core;
 
 /// <summary>
@@ -27,7 +29,7 @@ public sealed record HostSettings
     /// The largest entry of a bundle, in bytes, that the bundle loader reads: an entry that declares more, or inflates
     /// past what it declares, is refused. Bundles are downloaded content, so this bounds what one can make us hold.
     /// </summary>
-    public long BundleEntrySizeLimit { get; init; } = 256L << 20;
+    public long BundleEntrySizeLimit { get; init; } = AssetBundle.DefaultMaxEntryBytes;
 
     /// <summary>The string cipher's AES-128 key: Base64 text of exactly 16 bytes.</summary>
     public string CipherKey { get; init; } = "POaR9PdLaMvsAf8qO5ZM4g==";

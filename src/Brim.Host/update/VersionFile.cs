@@ -49,14 +49,17 @@ public static class VersionFile
     /// Parses a version file's UTF-8 bytes (a leading byte-order mark is skipped) as <see cref="Parse(string)"/>
     /// does, reading straight from the buffer: a large answer is never held a second time as one text.
     /// </summary>
-    public static BrimVersionInfo? Parse(byte[] utf8) =>
-        Deserialize(new StreamReader(new MemoryStream(utf8, BodyStart(utf8), utf8.Length - BodyStart(utf8), writable: false), Utf8WithoutMark, detectEncodingFromByteOrderMarks: false));
+    public static BrimVersionInfo? Parse(byte[] utf8)
+    {
+        var body = Body(utf8);
+        return Deserialize(new StreamReader(new MemoryStream(utf8, body.Offset, body.Count, writable: false), Utf8WithoutMark, detectEncodingFromByteOrderMarks: false));
+    }
 
     /// <summary>True when the bytes hold no text at all, a lone byte-order mark included.</summary>
-    public static bool IsEmpty(byte[] utf8) => BodyStart(utf8) == utf8.Length;
+    public static bool IsEmpty(byte[] utf8) => Body(utf8).Count == 0;
 
     /// <summary>The bytes decoded as text, without a leading byte-order mark.</summary>
-    public static string Text(byte[] utf8) => Utf8WithoutMark.GetString(utf8, BodyStart(utf8), utf8.Length - BodyStart(utf8));
+    public static string Text(byte[] utf8) => Utf8WithoutMark.GetString(Body(utf8));
 
     private static BrimVersionInfo? Deserialize(TextReader text)
     {
@@ -67,7 +70,9 @@ public static class VersionFile
         return serializer.Deserialize<BrimVersionInfo>(reader);
     }
 
-    private static int BodyStart(byte[] utf8) => utf8.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+    /// <summary>The bytes after a leading byte-order mark, if there is one.</summary>
+    private static ArraySegment<byte> Body(byte[] utf8) =>
+        new ArraySegment<byte>(utf8).Slice(utf8.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0);
 
     /// <summary>One line without white space, keys in field order, absent texts and lists as null.</summary>
     public static string Serialize(BrimVersionInfo record) => JsonConvert.SerializeObject(record);

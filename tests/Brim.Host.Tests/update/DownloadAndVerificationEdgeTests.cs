@@ -94,15 +94,4 @@ public sealed class DownloadAndVerificationEdgeTests : UpdateChainTest
         Assert.Null(new FileInfo(data).LinkTarget);
         Assert.Equal(File.ReadAllBytes(Sets.ServerBundleFile(newerOnTheServer ? "1.0.1" : "1.0.0", "data")), File.ReadAllBytes(data));
     }
-
-    private void RunUntil(Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Engine.Frame();
-            if (clock.Elapsed > TimeSpan.FromMinutes(1))
-                throw new Xunit.Sdk.XunitException("Not reached:\n" + string.Join('\n', Messages.TakeLast(20)));
-        }
-    }
 }

@@ -78,14 +78,20 @@ public abstract class UpdateChainTest : HostTest
     /// <summary>Runs frames until the chain has ended or shows a box; fails after a minute of real time.</summary>
     protected void RunUntilSettled()
     {
+        RunUntil(() => Ended != 0 || Box is not null, "The chain neither ended nor showed a box");
+        Engine.Frame();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after a minute of real time, with the last log lines.</summary>
+    protected void RunUntil(Func<bool> condition, string failure = "Not reached")
+    {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (Ended == 0 && Box is null)
+        while (!condition())
         {
             Engine.Frame();
             if (clock.Elapsed > TimeSpan.FromMinutes(1))
-                throw new Xunit.Sdk.XunitException("The chain neither ended nor showed a box:\n" + string.Join('\n', Messages.TakeLast(20)));
+                throw new Xunit.Sdk.XunitException($"{failure}:\n" + string.Join('\n', Messages.TakeLast(20)));
         }
-        Engine.Frame();
     }
 
     /// <summary>Presses the box's button and runs until the chain settles again.</summary>
