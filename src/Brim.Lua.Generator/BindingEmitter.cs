@@ -104,19 +104,19 @@ internal static class BindingEmitter
 
     private static int Results(MemberGroup group) => group.Overloads.Max(Results);
 
-    /// <summary>
-    /// How many Lua arguments the C function takes when that is one fixed number: a single overload without optional
-    /// or params parameters. Overloads are told apart by their argument count, so those keep a stub that passes every
-    /// argument given.
-    /// </summary>
-    private static string Arity(IReadOnlyList<MemberModel> overloads, int selfOffset)
-    {
-        if (overloads.Count != 1) return "global::Brim.Lua.LuaTypeBuilder.AnyArity";
-        var shape = new Shape(overloads[0]);
-        return shape.Params is null && shape.Min == shape.Max
-            ? (shape.Min + selfOffset).ToString(System.Globalization.CultureInfo.InvariantCulture)
+    /// <summary>How many Lua arguments the C function takes when that is one fixed number (see <see cref="OnlyFixed"/>).</summary>
+    private static string Arity(IReadOnlyList<MemberModel> overloads, int selfOffset) =>
+        OnlyFixed(overloads.Select(o => new Shape(o)).ToList()) is { } only
+            ? (only.Min + selfOffset).ToString(System.Globalization.CultureInfo.InvariantCulture)
             : "global::Brim.Lua.LuaTypeBuilder.AnyArity";
-    }
+
+    /// <summary>
+    /// The shape of a member whose stub always passes the same number of arguments: a single overload without
+    /// optional or params parameters. Overloads are told apart by their argument count, so those keep a stub that
+    /// passes every argument given, and null stands for them.
+    /// </summary>
+    private static Shape? OnlyFixed(IReadOnlyList<Shape> shapes) =>
+        shapes.Count == 1 && shapes[0] is { Params: null } only && only.Min == only.Max ? only : null;
 
     private static int Results(MemberModel m) =>
         (m.Type.Marshal == Marshal.Void ? 0 : 1) + m.Parameters.Count(p => p.Pass != PassKind.Value);
@@ -142,9 +142,9 @@ internal static class BindingEmitter
                 if (selfOffset == 1) code.Line(Self(type).TrimEnd('\n'));
             }
             // A stub of fixed arity always passes that many arguments: there is nothing to count.
-            if (shapes.Count == 1 && shapes[0] is { Params: null } only && only.Min == only.Max)
+            if (OnlyFixed(shapes) is { } only)
             {
-                Overload(code, type, only, only.Min, selfOffset, contested: false, function, generics, counted: false);
+                Body(code, type, only, only.Min, selfOffset, function, generics);
                 return;
             }
             code.Line($"var n = global::Brim.Lua.LuaArgs.Count(L) - {selfOffset};");
@@ -166,14 +166,20 @@ internal static class BindingEmitter
         || m.Parameters.Any(p => p.IsParams || p.Path is not null || Conversions.UsesEnvironment(p.Type));
 
     private static void Overload(
-        CodeBuilder code, TypeModel type, Shape shape, int count, int selfOffset, bool contested, string function, List<(string, Shape, int)> generics,
-        bool counted = true)
+        CodeBuilder code, TypeModel type, Shape shape, int count, int selfOffset, bool contested, string function, List<(string, Shape, int)> generics)
     {
         var tests = new List<string> { shape.Params is null ? $"n == {count}" : $"n >= {count}" };
         var given = shape.Fixed.Take(count).ToList();
         if (contested)
             tests.AddRange(given.Select((p, i) => Conversions.Test(Testable(p.Type, shape.Member.Generic), (selfOffset + i + 1).ToString())));
-        if (counted) code.Open($"if ({string.Join(" && ", tests)})");
+        code.Open($"if ({string.Join(" && ", tests)})");
+        Body(code, type, shape, count, selfOffset, function, generics);
+        code.Close();
+    }
+
+    /// <summary>One overload's call with <paramref name="count"/> arguments; a generic one first picks its type argument.</summary>
+    private static void Body(CodeBuilder code, TypeModel type, Shape shape, int count, int selfOffset, string function, List<(string, Shape, int)> generics)
+    {
         if (shape.Member.Generic is { } generic)
         {
             var helper = $"{function}_{generics.Count}";
@@ -184,7 +190,6 @@ internal static class BindingEmitter
         {
             EmitCall(code, type, shape, count, selfOffset);
         }
-        if (counted) code.Close();
     }
 
     /// <summary>Outside the generic call its type parameter is not known: a value is tested against the constraint.</summary>
