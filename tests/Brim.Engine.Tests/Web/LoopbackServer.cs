@@ -57,8 +57,10 @@ public sealed class LoopbackServer : IDisposable
         {
             while (true) connections.Add(ServeAsync(await _listener.AcceptTcpClientAsync(_stop.Token)));
         }
-        catch (OperationCanceledException)
+        catch (Exception) when (_stop.IsCancellationRequested)
         {
+            // Once stopping, the accept fails one way or another: cancelled, or "not listening" when the listener
+            // stopped first. Either is the end of accepting.
         }
         await Task.WhenAll(connections);
     }
