@@ -4,6 +4,7 @@ using Brim.Engine;
 using Brim.Host.Core;
 using Brim.Host.Update;
 using Brim.Testing;
+using Brim.Vendor.GroMore;
 using Newtonsoft.Json;
 
 namespace Brim.Player.Tests;
@@ -97,6 +98,7 @@ public sealed class UpdateWorld : IDisposable
 public sealed class PlayerRun : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan SdkPatience = TimeSpan.FromSeconds(10);
 
     private readonly PlayerSession _session;
     private readonly StringWriter _out = new();
@@ -186,8 +188,21 @@ public sealed class PlayerRun : IDisposable
 
     public void Dispose()
     {
-        _session.Dispose();
-        AssetBundle.UnloadAllAssetBundles(true);
-        Log.Dispose();
+        try
+        {
+            // The ad SDK is process-wide, and a real run ends with its process; here the next run shares it, and a
+            // load still due would answer into that run's engine from the SDK's thread. What it has pending is
+            // dropped, a callback already running finishes, and the frame hands its posts on while this session
+            // still holds the main-thread queue's component.
+            ABUAdSDK.Reset();
+            SdkThread.WaitUntilIdle(SdkPatience);
+            Frame();
+        }
+        finally
+        {
+            _session.Dispose();
+            AssetBundle.UnloadAllAssetBundles(true);
+            Log.Dispose();
+        }
     }
 }
