@@ -139,12 +139,18 @@ public sealed class PlayerRun : IDisposable
 
     public IEnumerable<string> Messages => Log.Entries.Select(e => e.Message);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; fails with the log's tail when it doesn't come.</summary>
-    public void RunUntil(Func<PlayerRun, bool> done, string what)
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds; fails with the log's tail when it doesn't come. With
+    /// <paramref name="settleAds"/>, the ad SDK's thread makes every callback it has due before each frame: a video
+    /// plays out in frames of the deterministic clock, while the SDK answers in real time, so a loaded machine could
+    /// otherwise play the whole video before its show callback arrives.
+    /// </summary>
+    public void RunUntil(Func<PlayerRun, bool> done, string what, bool settleAds = false)
     {
         var clock = Stopwatch.StartNew();
         while (!done(this))
         {
+            if (settleAds) SdkThread.WaitUntilIdle(SdkPatience);
             Frame();
             if (clock.Elapsed > Patience)
                 throw new Xunit.Sdk.XunitException($"Not reached within {Patience.TotalSeconds} s: {what}.\nLast log lines:\n" +
