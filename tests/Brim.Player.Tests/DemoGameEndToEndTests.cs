@@ -144,7 +144,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Tap(run, title, "AdButton");
         Assert.Equal("视频加载中……", TextOf(title, "Message"));
         // The video on screen is no longer loading.
-        run.RunUntil(_ => VideoSkipButton() is not null && TextOf(title, "Message") == "", "the video, without the loading line");
+        run.RunUntil(_ => VideoSkipButton() is not null && TextOf(title, "Message") == "", "the video, without the loading line", settleAds: true);
         UiInput.TapOn(VideoSkipButton()!);
         run.RunUntil(_ => VideoSkipButton() is null, "the end of the skipped video");
         run.Frames(10);

@@ -4,6 +4,7 @@ using Brim.Engine;
 using Brim.Host.Core;
 using Brim.Host.Update;
 using Brim.Testing;
+using Brim.Vendor.GroMore;
 using Newtonsoft.Json;
 
 namespace Brim.Player.Tests;
@@ -97,6 +98,7 @@ public sealed class UpdateWorld : IDisposable
 public sealed class PlayerRun : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan SdkPatience = TimeSpan.FromSeconds(10);
 
     private readonly PlayerSession _session;
     private readonly StringWriter _out = new();
@@ -137,12 +139,18 @@ public sealed class PlayerRun : IDisposable
 
     public IEnumerable<string> Messages => Log.Entries.Select(e => e.Message);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; fails with the log's tail when it doesn't come.</summary>
-    public void RunUntil(Func<PlayerRun, bool> done, string what)
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds; fails with the log's tail when it doesn't come. With
+    /// <paramref name="settleAds"/>, the ad SDK's thread makes every callback it has due before each frame: a video
+    /// plays out in frames of the deterministic clock, while the SDK answers in real time, so a loaded machine could
+    /// otherwise play the whole video before its show callback arrives.
+    /// </summary>
+    public void RunUntil(Func<PlayerRun, bool> done, string what, bool settleAds = false)
     {
         var clock = Stopwatch.StartNew();
         while (!done(this))
         {
+            if (settleAds) SdkThread.WaitUntilIdle(SdkPatience);
             Frame();
             if (clock.Elapsed > Patience)
                 throw new Xunit.Sdk.XunitException($"Not reached within {Patience.TotalSeconds} s: {what}.\nLast log lines:\n" +
@@ -186,8 +194,21 @@ public sealed class PlayerRun : IDisposable
 
     public void Dispose()
     {
-        _session.Dispose();
-        AssetBundle.UnloadAllAssetBundles(true);
-        Log.Dispose();
+        try
+        {
+            // The ad SDK is process-wide, and a real run ends with its process; here the next run shares it, and a
+            // load still due would answer into that run's engine from the SDK's thread. What it has pending is
+            // dropped, a callback already running finishes, and the frame hands its posts on while this session
+            // still holds the main-thread queue's component.
+            ABUAdSDK.Reset();
+            SdkThread.WaitUntilIdle(SdkPatience);
+            Frame();
+        }
+        finally
+        {
+            _session.Dispose();
+            AssetBundle.UnloadAllAssetBundles(true);
+            Log.Dispose();
+        }
     }
 }
