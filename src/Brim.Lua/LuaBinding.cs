@@ -11,7 +11,8 @@ public static unsafe class LuaBinding
         LuaEnvironment.FromId((int)(nint)LuaNative.lua_touserdata(l, LuaNative.UpvalueIndex(1)));
 
     /// <summary>
-    /// Returns the error marker and the failure's message; the Lua stub that called the wrapper raises the error.
+    /// Returns the error marker and the failure's message; the Lua stub that called the wrapper raises the error
+    /// (for a getter, the objects' <c>__index</c> has it raised).
     /// A wrapper must return this value straight away.
     /// </summary>
     public static int Fail(IntPtr l, Exception failure, string member)

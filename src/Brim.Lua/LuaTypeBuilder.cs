@@ -39,8 +39,17 @@ public sealed unsafe class LuaTypeBuilder
     public void Operator(string metamethod, delegate* unmanaged[Cdecl]<IntPtr, int> function) =>
         Add("operator", metamethod, function);
 
-    /// <summary>Reads <c>obj.Name</c>: gets the object as argument 1, returns one value.</summary>
-    public void Getter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> function) => Add("getter", name, function);
+    /// <summary>
+    /// Reads <c>obj.Name</c>: gets the object as argument 1, returns one value. Unlike the others it is a managed
+    /// function, which the objects' <c>__index</c> calls directly; it follows the same error rule.
+    /// </summary>
+    public void Getter(string name, delegate*<IntPtr, int> function)
+    {
+        using var call = Begin("getter");
+        LuaStrings.Push(call.State, name);
+        LuaNative.lua_pushlightuserdata(call.State, function);
+        call.Invoke(3, 0);
+    }
 
     /// <summary>Writes <c>obj.Name = v</c>: gets the object and the value, returns nothing.</summary>
     public void Setter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> function) => Add("setter", name, function);

@@ -57,6 +57,18 @@ function H.stub(f, results, arity)
   return function(...) return check(f(...)) end
 end
 
+-- A property getter is called by its objects' __index, a C function, with no Lua function in between. Its failure
+-- cannot be raised there; the C function stores the message in this closer and marks it to be closed, and Lua
+-- closes it as the C function returns: the error is raised here, at the script's line (level 3, past this function
+-- and the C function).
+local closer = setmetatable({ false }, {
+  __close = function(c)
+    local m = c[1]
+    c[1] = false
+    error(m, 3)
+  end,
+})
+
 -- One entry per C# type. Lookups must cost one raw table read, so each entry's tables are flat: they hold the
 -- type's own members and every inherited one. A member added to a base later is copied down to each derived type
 -- that does not declare that name itself.
@@ -70,7 +82,12 @@ end
 
 local function spread(entry, kind, name, value)
   entry[kind][name] = value
-  if kind == "getters" then entry.mt.__index = entry.indexer end
+  if kind == "getters" then
+    entry.members[name] = value
+    entry.mt.__index = entry.indexer
+  elseif kind == "methods" and entry.getters[name] == nil then
+    entry.members[name] = value
+  end
   for _, child in ipairs(entry.children) do
     if child.own[kind][name] == nil then spread(child, kind, name, value) end
   end
@@ -81,12 +98,14 @@ local function add(entry, kind, name, value)
   spread(entry, kind, name, value)
 end
 
-function H.newType(name, base, gc, tostr, eq)
+function H.newType(name, base, gc, tostr, eq, makeIndex)
   local entry = { own = {}, children = {} }
   for _, kind in ipairs(KINDS) do
     entry.own[kind] = {}
     entry[kind] = base ~= nil and copy(base[kind]) or {}
   end
+  -- What the indexer looks up: getters and methods in one table, a getter winning over a method of its name.
+  entry.members = base ~= nil and copy(base.members) or {}
   if base ~= nil then base.children[#base.children + 1] = entry end
   local methods, getters, setters, sgetters, ssetters =
         entry.methods, entry.getters, entry.setters, entry.sgetters, entry.ssetters
@@ -94,15 +113,7 @@ function H.newType(name, base, gc, tostr, eq)
 
   -- Methods are found with no call at all: the methods table is the objects' __index. Only a type with properties
   -- needs a function there, since a property's value depends on the object.
-  entry.indexer = function(self, k)
-    local g = getters[k]
-    if g then
-      local v, e = g(self)
-      if e then error(e, 2) end
-      return v
-    end
-    return methods[k]
-  end
+  entry.indexer = makeIndex(entry.members, closer)
   entry.mt = {
     __name = name,
     __metatable = false,

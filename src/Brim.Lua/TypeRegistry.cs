@@ -36,7 +36,8 @@ internal sealed unsafe class TypeRegistry
         _environment.PushFunction(l, &MetaFunctions.Collect);
         _environment.PushFunction(l, &MetaFunctions.ToText);
         _environment.PushFunction(l, &MetaFunctions.AreEqual);
-        call.Invoke(5, 1);
+        _environment.PushFunction(l, &MetaFunctions.MakeIndex);
+        call.Invoke(6, 1);
 
         var table = call.FirstResult;
         var metatableRef = RefField(l, table, "mt");

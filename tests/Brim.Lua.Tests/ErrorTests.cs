@@ -8,6 +8,8 @@ public sealed class ErrorTests
     [InlineData("Gadget('n'):Echo({})", "bad argument to 'Gadget.Echo' (#2: string expected, got table)")]
     [InlineData("Gadget('n'):Square(1.5)", "#2: integer expected, got number with a fraction")]
     [InlineData("Gadget('n').Level = 'x'", "bad argument to 'Gadget.Level'")]
+    [InlineData("local v = Gadget('n').Broken", "broken n")]
+    [InlineData("local v = Point(1, 2).Nope; return Point(1, 2).X + v", "attempt to perform arithmetic on a nil value")]
     [InlineData("Gadget('n').Echo('x')", "self: Gadget expected, got string")]
     [InlineData("Gadget.Add(1)", "no overload of 'Gadget.Add' takes 1 argument(s)")]
     [InlineData("Gadget(1, 2, 3)", "no overload of 'Gadget.Gadget' takes 3 argument(s)")]
@@ -27,6 +29,42 @@ public sealed class ErrorTests
         Assert.Equal("caller:2: boom", error.LuaMessage);
         Assert.StartsWith("stack traceback:", error.LuaStackTrace);
         Assert.Contains("caller:2:", error.LuaStackTrace);
+    }
+
+    [Fact]
+    public void A_failing_property_read_points_at_the_reading_line()
+    {
+        using var scripts = new Scripts();
+        var error = Assert.Throws<LuaScriptException>(() => scripts.Run("local g = Gadget('n')\nlocal v = g.Broken", "reader"));
+        Assert.Equal("reader:2: broken n", error.LuaMessage);
+        Assert.Contains("reader:2:", error.LuaStackTrace);
+    }
+
+    [Fact]
+    public void Failing_property_reads_in_pcalls_and_coroutines_leave_the_runtime_standing()
+    {
+        using var scripts = new Scripts();
+        var results = scripts.Run("""
+            local g = Gadget('n')
+            local caught, closed = 0, 0
+            for i = 1, 20000 do
+              local ok, e = pcall(function()
+                local mark <close> = setmetatable({}, { __close = function() closed = closed + 1 end })
+                return g.Broken
+              end)
+              if not ok and e:find("broken n", 1, true) then caught = caught + 1 end
+              if i % 5000 == 0 then collectgarbage() end
+            end
+            local co = coroutine.create(function()
+              coroutine.yield(g.Level)
+              return g.Broken
+            end)
+            local _, level = coroutine.resume(co)
+            local ok, e = coroutine.resume(co)
+            local depth = select("#", pcall(function() return g.Broken, 1, 2 end))
+            return caught, closed, level, ok, e, coroutine.status(co), depth, g.Level, g.Name
+            """, "reads");
+        Assert.Equal(new object?[] { 20000L, 20000L, 1L, false, "reads:13: broken n", "dead", 2L, 1L, "n" }, results);
     }
 
     [Fact]

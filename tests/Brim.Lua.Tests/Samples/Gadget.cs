@@ -55,6 +55,8 @@ public class Gadget
 
     public int Secret => 42;
 
+    public string Broken => throw new InvalidOperationException("broken " + Name);
+
     public int this[int index] => Numbers[index];
 
     public static int Add(int a, int b) => a + b;
