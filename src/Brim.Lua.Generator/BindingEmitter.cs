@@ -92,16 +92,24 @@ internal static class BindingEmitter
         }, fromLua);
     }
 
+    /// <summary>
+    /// The function and, apart from it, its body: the JIT does not inline a P/Invoke inside a protected region, and
+    /// each of the body's Lua calls would cost about 4 ns more through the P/Invoke stub.
+    /// </summary>
     private static void Function(CodeBuilder code, string function, string member, System.Action body, bool fromLua = true)
     {
         if (fromLua) code.Line(Attribute);
         code.Open($"private static int {function}(global::System.IntPtr L)");
         code.Open("try");
-        body();
+        code.Line($"return {function}_Run(L);");
         code.Close();
         code.Open("catch (global::System.Exception failure)");
         code.Line($"return global::Brim.Lua.LuaBinding.Fail(L, failure, \"{member}\");");
         code.Close();
+        code.Close();
+        code.Line("[global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]");
+        code.Open($"private static int {function}_Run(global::System.IntPtr L)");
+        body();
         code.Close();
     }
 
