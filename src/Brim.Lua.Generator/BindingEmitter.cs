@@ -45,8 +45,8 @@ internal static class BindingEmitter
         foreach (var g in plan.Functions) Group(code, type, $"F_{Identifier(g.Name)}", g.Name, g.Overloads, selfOffset: 0);
         foreach (var g in plan.Metamethods) Group(code, type, $"O{g.Name}", g.Name, g.Overloads, selfOffset: 0);
         if (plan.Constructors.Count > 0) Group(code, type, "New", type.LuaName, plan.Constructors, selfOffset: 0);
-        foreach (var m in plan.Getters) Property(code, type, $"G_{m.Name}", m.Name, Conversions.Write(m.Type, $"self.{m.Name}") + ";\nreturn 1;", fromLua: false);
-        foreach (var m in plan.Setters) Property(code, type, $"S_{m.Name}", m.Name, $"self.{m.Name} = {Conversions.Read(m.Type, "2")};\nreturn 0;", fromLua: true);
+        foreach (var m in plan.Getters) Property(code, type, $"G_{m.Name}", m.Name, Conversions.Write(m.Type, $"self.{m.Name}") + ";\nreturn 1;", calledByLua: false);
+        foreach (var m in plan.Setters) Property(code, type, $"S_{m.Name}", m.Name, $"self.{m.Name} = {Conversions.Read(m.Type, "2")};\nreturn 0;", calledByLua: true);
         foreach (var m in plan.StaticGetters) Accessor(code, type, $"SG_{m.Name}", m.Name, Conversions.Write(m.Type, $"{m.DeclaringCode}.{m.Name}") + ";\nreturn 1;");
         foreach (var m in plan.StaticSetters) Accessor(code, type, $"SS_{m.Name}", m.Name, $"{m.DeclaringCode}.{m.Name} = {Conversions.Read(m.Type, "1")};\nreturn 0;");
         foreach (var e in plan.Events)
@@ -65,40 +65,39 @@ internal static class BindingEmitter
             ? $"ref var self = ref global::Brim.Lua.LuaArgs.SelfStruct<{type.Code}>(environment, L);\n"
             : $"var self = global::Brim.Lua.LuaArgs.Self<{type.Code}>(environment, L);\n";
 
-    /// <summary>
-    /// An instance getter or setter: structs go through the checked self, classes take the receiver block. A getter
-    /// is a managed function: the objects' <c>__index</c> calls it from C#, not Lua (<paramref name="fromLua"/>).
-    /// </summary>
-    private static void Property(CodeBuilder code, TypeModel type, string function, string member, string body, bool fromLua)
+    /// <summary>An instance getter or setter: structs go through the checked self, classes take the receiver block.</summary>
+    private static void Property(CodeBuilder code, TypeModel type, string function, string member, string body, bool calledByLua)
     {
         if (type.Kind == BoundKind.Struct)
         {
-            Accessor(code, type, function, member, Self(type) + body, fromLua);
+            Accessor(code, type, function, member, Self(type) + body, calledByLua);
             return;
         }
         Function(code, function, $"{type.LuaName}.{member}", () =>
         {
             code.Line($"var self = global::Brim.Lua.LuaArgs.Receiver<{type.Code}>(L, out var environment);");
             foreach (var line in body.Split('\n')) code.Line(line);
-        }, fromLua);
+        }, calledByLua);
     }
 
-    private static void Accessor(CodeBuilder code, TypeModel type, string function, string member, string body, bool fromLua = true)
+    private static void Accessor(CodeBuilder code, TypeModel type, string function, string member, string body, bool calledByLua = true)
     {
         Function(code, function, $"{type.LuaName}.{member}", () =>
         {
             code.Line("var environment = global::Brim.Lua.LuaBinding.Environment(L);");
             foreach (var line in body.Split('\n')) code.Line(line);
-        }, fromLua);
+        }, calledByLua);
     }
 
     /// <summary>
     /// The function and, apart from it, its body: the JIT does not inline a P/Invoke inside a protected region, and
-    /// each of the body's Lua calls would cost about 4 ns more through the P/Invoke stub.
+    /// each of the body's Lua calls would cost about 4 ns more through the P/Invoke stub. A function that Lua calls
+    /// is a C function (<paramref name="calledByLua"/>); a getter is a managed one, called by the objects' C
+    /// <c>__index</c>.
     /// </summary>
-    private static void Function(CodeBuilder code, string function, string member, System.Action body, bool fromLua = true)
+    private static void Function(CodeBuilder code, string function, string member, System.Action body, bool calledByLua = true)
     {
-        if (fromLua) code.Line(Attribute);
+        if (calledByLua) code.Line(Attribute);
         code.Open($"private static int {function}(global::System.IntPtr L)");
         code.Open("try");
         code.Line($"return {function}_Run(L);");

@@ -45,6 +45,7 @@ internal static class MetaFunctions
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static unsafe int MakeIndex(IntPtr l)
     {
+        // The environment stays upvalue 1: a getter runs as part of this C function and reads it from there.
         LuaNative.lua_pushvalue(l, LuaNative.UpvalueIndex(1));
         LuaNative.lua_rotate(l, 1, 1);
         LuaNative.lua_pushcclosure(l, &Index, 3);
